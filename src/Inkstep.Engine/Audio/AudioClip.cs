@@ -1,0 +1,12 @@
+namespace Inkstep.Engine.Audio;
+
+/// A sound file under assets/audio/. The front end loads and caches it by path.
+public sealed class AudioClip(string path, float length = 0f)
+{
+    public string Path { get; } = path;
+
+    /// Seconds; 0 when not known.
+    public float Length { get; set; } = length;
+
+    public override string ToString() => Path;
+}

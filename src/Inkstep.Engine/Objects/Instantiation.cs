@@ -1,0 +1,153 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Reflection;
+
+namespace Inkstep.Engine.Objects;
+
+/// Deep copies of object trees. Fields that point at objects or components inside the copied tree point at
+/// their copies afterwards; fields that point outside keep pointing there; arrays and lists are copied.
+public static class Instantiation
+{
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
+
+    public static GameObject Instantiate(GameObject original, Vector3? position, Quaternion? rotation, Transform? parent)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copy = CopyTree(original, map);
+        foreach (var (from, to) in map)
+            if (from is Component c && c is not Transform) CopyFields(c, (Component)to, map);
+        foreach (var (from, to) in map)
+            if (from is Transform t) CopyTransformFields(t, (Transform)to);
+
+        var engine = parent?.GameObject.Engine ?? GameEngine.Current;
+        copy.BindEngine(engine);
+        foreach (var value in map.Values)
+            if (value is Component comp) comp.OnCopied();
+
+        // Place first, then bring it to life, so that Awake sees its final place.
+        if (position.HasValue || rotation.HasValue)
+        {
+            copy.Transform.LocalPosition = position ?? original.Transform.LocalPosition;
+            copy.Transform.LocalRotation = rotation ?? original.Transform.LocalRotation;
+        }
+        if (parent is not null)
+        {
+            var worldPos = copy.Transform.LocalPosition;
+            var worldRot = copy.Transform.LocalRotation;
+            copy.Transform.SetParentForCopy(parent);
+            if (position.HasValue || rotation.HasValue)
+            {
+                copy.Transform.WorldRotation = worldRot;
+                copy.Transform.Position = worldPos;
+            }
+        }
+        else
+        {
+            engine.Scenes.ActiveScene.AddRoot(copy);
+        }
+
+        var scene = parent?.GameObject.Scene ?? engine.Scenes.ActiveScene;
+        copy.SetScene(parent is null || parent.GameObject.Scene is not null ? scene : null, engine);
+        if (copy.IsLive) GameObject.NotifyActivation(copy);
+        return copy;
+    }
+
+    private static GameObject CopyTree(GameObject original, Dictionary<object, object> map)
+    {
+        var copy = new GameObject(original.Name, original.Transform is RectTransform)
+        {
+            Tag = original.Tag,
+            Layer = original.Layer,
+        };
+        if (!original.ActiveSelf) copy.SetActive(false);
+        map[original] = copy;
+        map[original.Transform] = copy.Transform;
+        foreach (var component in original.Components)
+        {
+            if (component is Transform || component.Destroyed) continue;
+            var clone = (Component)Activator.CreateInstance(component.GetType())!;
+            if (component is Behaviour b && clone is Behaviour cb) cb.Enabled = b.Enabled;
+            copy.AddComponent(clone);
+            map[component] = clone;
+        }
+        for (var i = 0; i < original.Transform.ChildCount; i++)
+        {
+            var child = original.Transform.GetChild(i).GameObject;
+            if (child.Destroyed) continue;
+            var childCopy = CopyTree(child, map);
+            copy.Transform.AdoptCopiedChild(childCopy.Transform);
+        }
+        return copy;
+    }
+
+    private static void CopyTransformFields(Transform from, Transform to)
+    {
+        if (from is RectTransform rf && to is RectTransform rt)
+        {
+            rt.AnchorMin = rf.AnchorMin;
+            rt.AnchorMax = rf.AnchorMax;
+            rt.Pivot = rf.Pivot;
+            rt.SizeDelta = rf.SizeDelta;
+            rt.AnchoredPosition = rf.AnchoredPosition;
+            rt.LocalRotation = rf.LocalRotation;
+            rt.LocalScale = rf.LocalScale;
+            return;
+        }
+        to.LocalPosition = from.LocalPosition;
+        to.LocalRotation = from.LocalRotation;
+        to.LocalScale = from.LocalScale;
+    }
+
+    private static void CopyFields(Component from, Component to, Dictionary<object, object> map)
+    {
+        object? Remap(object? value) => Remap2(value, map);
+        foreach (var field in FieldsOf(from.GetType()))
+        {
+            var value = field.GetValue(from);
+            field.SetValue(to, CopyValue(value, map, Remap));
+        }
+    }
+
+    private static object? Remap2(object? value, Dictionary<object, object> map) =>
+        value is not null && map.TryGetValue(value, out var mapped) ? mapped : value;
+
+    private static object? CopyValue(object? value, Dictionary<object, object> map, Func<object?, object?> remap)
+    {
+        switch (value)
+        {
+            case null:
+                return null;
+            case GameObject or Component:
+                return remap(value);
+            case IDeepCopy deep:
+                return deep.DeepCopy(remap);
+            case Array array:
+                var arrayCopy = (Array)array.Clone();
+                var elementType = array.GetType().GetElementType()!;
+                if (!elementType.IsValueType)
+                    for (var i = 0; i < arrayCopy.Length; i++) arrayCopy.SetValue(CopyValue(arrayCopy.GetValue(i), map, remap), i);
+                return arrayCopy;
+            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+                var listCopy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                foreach (var item in list) listCopy.Add(CopyValue(item, map, remap));
+                return listCopy;
+            default:
+                return value;
+        }
+    }
+
+    private static FieldInfo[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, static t =>
+    {
+        var fields = new List<FieldInfo>();
+        for (var c = t; c is not null && c != typeof(Behaviour) && c != typeof(Component); c = c.BaseType)
+        {
+            foreach (var f in c.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsDefined(typeof(NotCopiedAttribute))) continue;
+                fields.Add(f);
+            }
+        }
+        return fields.ToArray();
+    });
+}

@@ -1,0 +1,35 @@
+namespace Inkstep.Engine.Platform;
+
+/// Facts about the device and the build, and the few things the game asks of the operating system.
+public sealed class PlatformInfo
+{
+    public string AppVersion { get; init; } = "1.0.0";
+
+    public bool IsDevelopmentBuild { get; init; }
+
+    public string OperatingSystem { get; init; } = System.Runtime.InteropServices.RuntimeInformation.OSDescription;
+
+    /// The device's system level, as the platform reports it.
+    public int SystemLevel { get; init; } = 24;
+
+    /// The device locale as language and country, such as "de-DE"; null when the platform cannot tell.
+    public string? DeviceLocale { get; init; } = "en-US";
+
+    /// Frames per second the game asks for; the front end honours it.
+    public int TargetFrameRate { get; set; } = 60;
+
+    /// Screen sleep timeout in seconds; negative means never sleep.
+    public int SleepTimeout { get; set; } = -1;
+
+    /// Opens a link with the desktop's handler. Null (headless) records the link only.
+    public Action<string>? LinkOpener { get; init; }
+
+    /// Every link the game asked to open, newest last.
+    public List<string> OpenedLinks { get; } = new();
+
+    public void OpenUrl(string url)
+    {
+        OpenedLinks.Add(url);
+        LinkOpener?.Invoke(url);
+    }
+}

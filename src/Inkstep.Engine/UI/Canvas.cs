@@ -1,0 +1,16 @@
+using Inkstep.Engine.Objects;
+
+namespace Inkstep.Engine.UI;
+
+/// The root of a UI tree, laid out on the 1080 × 1920 reference canvas and scaled to the screen.
+/// Canvases with a higher sorting order draw on top and get clicks first.
+public sealed class Canvas : Behaviour
+{
+    public int SortingOrder { get; set; }
+
+    internal int LastSortingOrder;
+
+    protected override void OnEnable() => Engine.Ui.Canvases.Add(this);
+
+    protected override void OnDisable() => Engine.Ui.Canvases.Remove(this);
+}

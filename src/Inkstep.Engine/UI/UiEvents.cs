@@ -1,0 +1,185 @@
+using System.Numerics;
+using Inkstep.Engine.Objects;
+
+namespace Inkstep.Engine.UI;
+
+/// Routes the pointer to the topmost UI element under it: presses, clicks, drags and text-field focus.
+/// Runs once per frame before Update, so headless scripts and the player bot click exactly as a player does.
+public sealed class UiEvents
+{
+    /// Canvas units a press must travel before it becomes a drag.
+    public const float DragThreshold = 12f;
+
+    private readonly GameEngine engine;
+    private readonly CanvasList canvases = new();
+    private GameObject? pressedObject;
+    private Button? pressedButton;
+    private IDragHandler? dragHandler;
+    private bool dragging;
+    private Vector2 pressPosition;
+    private Vector2 lastPosition;
+
+    internal UiEvents(GameEngine engine) => this.engine = engine;
+
+    internal CanvasList Canvases => canvases;
+
+    /// Canvases in drawing order: lowest sorting order first.
+    public IReadOnlyList<Canvas> DrawOrder => canvases.Sorted;
+
+    public InputField? FocusedField { get; internal set; }
+
+    /// The element the current press started on, if any.
+    public GameObject? PressedObject => pressedObject;
+
+    /// True while a press that started on a UI element is held.
+    public bool PressStartedOnUi => pressedObject is not null;
+
+    public bool IsPointerOverUi => Raycast(engine.Screen.ScreenToCanvas(engine.Input.PointerPosition)) is not null;
+
+    public bool IsPointerOver(RectTransform rect) =>
+        rect.GameObject.ActiveInHierarchy && rect.ContainsCanvasPoint(engine.Screen.ScreenToCanvas(engine.Input.PointerPosition));
+
+    internal void Route()
+    {
+        var input = engine.Input;
+        var canvasPos = engine.Screen.ScreenToCanvas(input.PointerPosition);
+
+        if (input.GetPointerButtonDown(0)) PointerDown(canvasPos);
+
+        if (pressedObject is not null && input.GetPointerButton(0))
+        {
+            if (!dragging && dragHandler is not null && Vector2.Distance(canvasPos, pressPosition) >= DragThreshold)
+            {
+                dragging = true;
+                dragHandler.OnBeginDrag(canvasPos);
+            }
+            if (dragging && canvasPos != lastPosition) dragHandler!.OnDrag(canvasPos, canvasPos - lastPosition);
+            if (pressedButton is not null) pressedButton.IsPressed = ButtonUnder(canvasPos) == pressedButton;
+        }
+
+        if (input.GetPointerButtonUp(0)) PointerUp(canvasPos);
+        lastPosition = canvasPos;
+    }
+
+    private void PointerDown(Vector2 canvasPos)
+    {
+        var target = Raycast(canvasPos);
+        pressedObject = target;
+        pressPosition = canvasPos;
+        lastPosition = canvasPos;
+        dragging = false;
+        pressedButton = null;
+        dragHandler = null;
+        var field = target is null ? null : FindUp<InputField>(target);
+        if (field is null) FocusedField?.Blur();
+        else field.Focus();
+        if (target is null) return;
+        pressedButton = FindButton(target);
+        if (pressedButton is not null) pressedButton.IsPressed = true;
+        dragHandler = FindUp<IDragHandler>(target);
+        FindUp<IPointerDownHandler>(target)?.OnPointerDown(canvasPos);
+    }
+
+    private void PointerUp(Vector2 canvasPos)
+    {
+        var pressed = pressedObject;
+        pressedObject = null;
+        if (pressed is null) return;
+        if (pressed.IsAlive) FindUp<IPointerUpHandler>(pressed)?.OnPointerUp(canvasPos);
+        if (dragging) dragHandler?.OnEndDrag(canvasPos);
+        var button = pressedButton;
+        pressedButton = null;
+        if (button is not null) button.IsPressed = false;
+        var releasedOn = Raycast(canvasPos);
+        if (!dragging && button is not null && releasedOn is not null && FindButton(releasedOn) == button && button.IsInteractable)
+            button.OnClick.Invoke();
+        else if (!dragging && releasedOn is not null && releasedOn == pressed)
+            FindUp<IPointerClickHandler>(pressed)?.OnPointerClick(canvasPos);
+        dragging = false;
+        dragHandler = null;
+    }
+
+    private Button? ButtonUnder(Vector2 canvasPos) => Raycast(canvasPos) is { } hit ? FindButton(hit) : null;
+
+    private static Button? FindButton(GameObject target)
+    {
+        for (var t = target.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<Button>() is { } b) return b;
+        return null;
+    }
+
+    private static T? FindUp<T>(GameObject target) where T : class
+    {
+        for (var t = target.Transform; t is not null; t = t.Parent)
+        {
+            foreach (var c in t.GameObject.Components)
+                if (c is T found && !(c is Behaviour b && !b.Enabled)) return found;
+        }
+        return null;
+    }
+
+    /// The topmost element under a canvas point that catches clicks, or null.
+    public GameObject? Raycast(Vector2 canvasPos)
+    {
+        var sorted = canvases.Sorted;
+        for (var i = sorted.Count - 1; i >= 0; i--)
+        {
+            var c = sorted[i];
+            if (!c.IsActiveAndEnabled) continue;
+            var hit = HitTest(c.Transform, canvasPos);
+            if (hit is not null) return hit;
+        }
+        return null;
+    }
+
+    private static GameObject? HitTest(Transform t, Vector2 canvasPos)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveSelf) return null;
+        if (go.GetComponent<CanvasGroup>() is { BlocksRaycasts: false }) return null;
+        if (go.GetComponent<Mask>() is { Enabled: true } && go.RectTransform is { } mr && !mr.ContainsCanvasPoint(canvasPos)) return null;
+        for (var i = t.ChildCount - 1; i >= 0; i--)
+        {
+            var hit = HitTest(t.GetChild(i), canvasPos);
+            if (hit is not null) return hit;
+        }
+        if (go.GetComponent<Graphic>() is { Enabled: true, RaycastTarget: true } && go.RectTransform is { } rt && rt.ContainsCanvasPoint(canvasPos))
+            return go;
+        return null;
+    }
+
+    /// The canvases, kept sorted by sorting order (stable: later ones on top among equals).
+    internal sealed class CanvasList
+    {
+        private readonly List<Canvas> items = new(4);
+        private readonly List<Canvas> sorted = new(4);
+        private bool dirty;
+
+        public void Add(Canvas c) { items.Add(c); dirty = true; }
+
+        public void Remove(Canvas c) { items.Remove(c); dirty = true; }
+
+        public List<Canvas> Sorted
+        {
+            get
+            {
+                foreach (var c in items)
+                    if (!dirty && c.SortingOrder != c.LastSortingOrder) dirty = true;
+                if (!dirty) return sorted;
+                sorted.Clear();
+                sorted.AddRange(items);
+                // Insertion sort: stable and allocation-free for the handful of canvases a scene has.
+                for (var i = 1; i < sorted.Count; i++)
+                {
+                    var x = sorted[i];
+                    var j = i - 1;
+                    while (j >= 0 && sorted[j].SortingOrder > x.SortingOrder) { sorted[j + 1] = sorted[j]; j--; }
+                    sorted[j + 1] = x;
+                }
+                foreach (var c in sorted) c.LastSortingOrder = c.SortingOrder;
+                dirty = false;
+                return sorted;
+            }
+        }
+    }
+}
