@@ -25,7 +25,14 @@ public abstract class Component
     /// The engine the object lives in, or the current engine for a template.
     public GameEngine Engine => GameObject.Engine;
 
-    internal void Attach(GameObject owner) => gameObject = owner;
+    internal void Attach(GameObject owner)
+    {
+        gameObject = owner;
+        OnAttached();
+    }
+
+    /// Called once when the component is added to its object, before it wakes.
+    internal virtual void OnAttached() { }
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
 

@@ -10,6 +10,12 @@ public sealed class Canvas : Behaviour
 
     internal int LastSortingOrder;
 
+    /// A canvas at the top of its tree covers the whole reference canvas.
+    internal override void OnAttached()
+    {
+        if (GameObject.RectTransform is { Parent: null } rt) rt.Stretch();
+    }
+
     protected override void OnEnable() => Engine.Ui.Canvases.Add(this);
 
     protected override void OnDisable() => Engine.Ui.Canvases.Remove(this);
