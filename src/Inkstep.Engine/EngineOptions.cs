@@ -11,6 +11,7 @@ public sealed class EngineOptions
     public required ProgressStore Store { get; init; }
     public required AssetStore Assets { get; init; }
     public PlatformInfo Platform { get; init; } = new();
+    public GameConfig? Config { get; init; }
     public int Seed { get; init; } = Environment.TickCount;
     public int ScreenWidth { get; init; } = 1080;
     public int ScreenHeight { get; init; } = 1920;

@@ -34,6 +34,7 @@ public sealed class GameEngine : IDisposable
         Store = options.Store;
         Assets = options.Assets;
         Platform = options.Platform;
+        Config = options.Config ?? GameConfig.FromValues(new Dictionary<string, string>());
         Random = new GameRandom(options.Seed);
         Time = new TimeState();
         Scheduler = new Scheduler(Time);
@@ -69,6 +70,7 @@ public sealed class GameEngine : IDisposable
     public ProgressStore Store { get; }
     public AssetStore Assets { get; }
     public PlatformInfo Platform { get; }
+    public GameConfig Config { get; }
     public GameRandom Random { get; }
 
     /// Services registered once at start-up (ads, analytics, haptics …), found by their interface.

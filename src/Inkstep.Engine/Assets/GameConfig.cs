@@ -1,0 +1,80 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Inkstep.Engine.Assets;
+
+/// Settings that are not code: every assets/config/NAME.json is a section NAME whose values are read as
+/// "NAME.key" (nested objects give dotted keys). Overrides (the command line's --set) win over the files.
+public sealed class GameConfig
+{
+    private readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
+
+    public static GameConfig Load(AssetStore assets, IReadOnlyDictionary<string, string>? overrides = null)
+    {
+        var config = new GameConfig();
+        foreach (var path in assets.List("config", ".json"))
+        {
+            var section = Path.GetFileNameWithoutExtension(path);
+            using var doc = ParseOrThrow(assets, path);
+            config.Flatten(section, doc.RootElement);
+        }
+        if (overrides is not null)
+            foreach (var (k, v) in overrides) config.values[k] = v;
+        return config;
+    }
+
+    public static GameConfig FromValues(IReadOnlyDictionary<string, string> values)
+    {
+        var config = new GameConfig();
+        foreach (var (k, v) in values) config.values[k] = v;
+        return config;
+    }
+
+    private static JsonDocument ParseOrThrow(AssetStore assets, string path)
+    {
+        try
+        {
+            return JsonDocument.Parse(assets.ReadText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException e)
+        {
+            throw new AssetException(path, $"bad JSON: {e.Message}");
+        }
+    }
+
+    private void Flatten(string prefix, JsonElement element)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.Object:
+                foreach (var p in element.EnumerateObject()) Flatten($"{prefix}.{p.Name}", p.Value);
+                break;
+            case JsonValueKind.String:
+                values[prefix] = element.GetString()!;
+                break;
+            case JsonValueKind.Array:
+                values[prefix] = element.GetRawText();
+                break;
+            default:
+                values[prefix] = element.GetRawText();
+                break;
+        }
+    }
+
+    public bool Has(string key) => values.ContainsKey(key);
+
+    public IEnumerable<string> Keys => values.Keys;
+
+    public string GetString(string key, string fallback = "") => values.TryGetValue(key, out var v) ? v : fallback;
+
+    public int GetInt(string key, int fallback) =>
+        values.TryGetValue(key, out var v) && int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) ? i : fallback;
+
+    public float GetFloat(string key, float fallback) =>
+        values.TryGetValue(key, out var v) && float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) ? f : fallback;
+
+    public bool GetBool(string key, bool fallback) =>
+        values.TryGetValue(key, out var v) && bool.TryParse(v, out var b) ? b : fallback;
+
+    public void Set(string key, string value) => values[key] = value;
+}

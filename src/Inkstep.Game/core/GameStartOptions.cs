@@ -1,0 +1,20 @@
+using Inkstep.Engine.Assets;
+using Inkstep.Engine.Platform;
+using Inkstep.Engine.Storage;
+
+namespace Inkstep.Game.Core;
+
+/// Everything the program (or a test) decides before the game starts.
+public sealed class GameStartOptions
+{
+    public required ProgressStore Store { get; init; }
+    public required AssetStore Assets { get; init; }
+    public PlatformInfo Platform { get; init; } = new();
+    public int Seed { get; init; } = Environment.TickCount;
+    public int ScreenWidth { get; init; } = 1080;
+    public int ScreenHeight { get; init; } = 1920;
+    /// "section.key" values that win over assets/config/*.json.
+    public IReadOnlyDictionary<string, string> ConfigOverrides { get; init; } = new Dictionary<string, string>();
+    /// No window: services that would show something only record it.
+    public bool Headless { get; init; }
+}
