@@ -5,7 +5,7 @@ namespace Inkstep.Engine.Storage;
 public static class DataFolder
 {
     public const string EnvironmentVariable = "INKSTEP_DATA_DIR";
-    public const string FolderName = "inkstep";
+    private const string FolderName = "inkstep";
 
     public static string Resolve(string? commandLineDir) =>
         Resolve(commandLineDir, Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));

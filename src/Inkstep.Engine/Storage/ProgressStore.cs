@@ -7,7 +7,7 @@ namespace Inkstep.Engine.Storage;
 /// Main thread only, like the rest of the game.
 public sealed class ProgressStore : IDisposable
 {
-    public const string DatabaseFileName = "progress.db";
+    internal const string DatabaseFileName = "progress.db";
 
     private readonly Dictionary<string, StoreValue> _values;
     private readonly SqliteBacking? _backing;
