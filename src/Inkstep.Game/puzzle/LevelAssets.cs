@@ -1,0 +1,122 @@
+using System.Numerics;
+using System.Text.Json;
+using Inkstep.Engine.Assets;
+
+namespace Inkstep.Game.Puzzle;
+
+/// Loads level assets from assets/levels/: "Level_0", "Easy/Level_n", "Medium/Level_n" (JSON files).
+public static class LevelAssets
+{
+    public const string Folder = "levels";
+
+    private static readonly JsonSerializerOptions Json = new()
+    {
+        IncludeFields = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        Converters = { new Vector2JsonConverter() },
+    };
+
+    /// Loads the level at a path such as "Easy/Level_3"; throws an <see cref="AssetException"/> naming the
+    /// file when it is missing or malformed.
+    public static LevelData Load(AssetStore assets, string path)
+    {
+        var file = $"{Folder}/{path}.json";
+        var cache = Cache(assets);
+        if (cache.TryGetValue(file, out var cached)) return cached;
+        var setup = Parse(assets.ReadText(file), file);
+        var data = new LevelData(path, setup);
+        cache[file] = data;
+        return data;
+    }
+
+    public static LevelSetup Parse(string json, string fileForErrors)
+    {
+        LevelSetup? setup;
+        try
+        {
+            setup = JsonSerializer.Deserialize<LevelSetup>(json, Json);
+        }
+        catch (JsonException e)
+        {
+            throw new AssetException(fileForErrors, $"bad level JSON: {e.Message}");
+        }
+        if (setup is null) throw new AssetException(fileForErrors, "the file holds no level");
+        setup.pointsConnections ??= new List<PointsConnections>();
+        return setup;
+    }
+
+    public static string Serialize(LevelSetup setup)
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WritePropertyName("LevelSize");
+            WritePoint(w, setup.LevelSize);
+            w.WriteNumber("StarDisapearTime", setup.StarDisapearTime);
+            w.WriteStartArray("pointsConnections");
+            foreach (var c in setup.pointsConnections)
+            {
+                w.WriteStartObject();
+                w.WritePropertyName("a");
+                WritePoint(w, c.a);
+                w.WritePropertyName("b");
+                WritePoint(w, c.b);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(stream.ToArray()) + "\n";
+    }
+
+    private static void WritePoint(Utf8JsonWriter w, Vector2 p)
+    {
+        w.WriteStartObject();
+        w.WriteNumber("x", p.X);
+        w.WriteNumber("y", p.Y);
+        w.WriteEndObject();
+    }
+
+    /// The number of level assets in a folder ("Easy" or "Medium").
+    public static int NumberOfFiles(AssetStore assets, string folder) => assets.List($"{Folder}/{folder}", ".json").Count;
+
+    /// Every level path in the folder, e.g. "Easy/Level_1" (sorted by file name, not by number).
+    public static IReadOnlyList<string> PathsIn(AssetStore assets, string folder) =>
+        assets.List($"{Folder}/{folder}", ".json").Select(p => p[(Folder.Length + 1)..^5]).ToList();
+
+    // Loaded levels are shared per asset store.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<AssetStore, Dictionary<string, LevelData>> Caches = new();
+
+    private static Dictionary<string, LevelData> Cache(AssetStore assets) => Caches.GetOrCreateValue(assets);
+
+    /// Forgets loaded levels (the level editor writes new files).
+    public static void ClearCache(AssetStore assets) => Cache(assets).Clear();
+
+    private sealed class Vector2JsonConverter : System.Text.Json.Serialization.JsonConverter<Vector2>
+    {
+        public override Vector2 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            if (reader.TokenType != JsonTokenType.StartObject) throw new JsonException("a point must be an object {\"x\":…,\"y\":…}");
+            float x = 0, y = 0;
+            while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
+            {
+                var name = reader.GetString();
+                reader.Read();
+                if (name == "x") x = reader.GetSingle();
+                else if (name == "y") y = reader.GetSingle();
+                else reader.Skip();
+            }
+            return new Vector2(x, y);
+        }
+
+        public override void Write(Utf8JsonWriter writer, Vector2 value, JsonSerializerOptions options)
+        {
+            writer.WriteStartObject();
+            writer.WriteNumber("x", value.X);
+            writer.WriteNumber("y", value.Y);
+            writer.WriteEndObject();
+        }
+    }
+}
