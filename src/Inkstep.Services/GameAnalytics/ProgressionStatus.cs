@@ -1,0 +1,8 @@
+namespace Inkstep.Services.GameAnalytics;
+
+public enum ProgressionStatus
+{
+    Start,
+    Complete,
+    Fail,
+}
