@@ -1,0 +1,361 @@
+using System.Collections;
+using System.Numerics;
+using Inkstep.Engine.Animation;
+using Inkstep.Engine.Audio;
+using Inkstep.Engine.Logging;
+using Inkstep.Engine.Mathematics;
+using Inkstep.Engine.Objects;
+using Inkstep.Engine.Rendering;
+using Inkstep.Engine.Timing;
+using Inkstep.Game.Analytics;
+using Inkstep.Game.Flow;
+using Inkstep.Services.GameAnalytics;
+using Inkstep.Services.Haptics;
+using Inkstep.Services.Social;
+
+namespace Inkstep.Game.Puzzle;
+
+/// The pen controller: turns swipes into one-step moves that paint a segment, or wipe it when it is
+/// already painted; animates each move over fixed steps and checks for a finished figure after it.
+[UpdateOrder(10)]
+public sealed class Player : Behaviour
+{
+    public const int RingSize = 50;
+    public const float StrokeThickness = 0.568f;
+
+    static Player() => GameStatics.OnReset(() => CanDraw = true);
+
+    /// False while a move is animating; the swipe component reads it too.
+    public static bool CanDraw = true;
+
+    public Camera? Cam;
+    public Vector2 CurPoint;
+    public Vector2 LevelSize;
+    public bool IsGel;
+    public bool IsChain;
+    public GameObject? PatternTemplate;
+    public GameObject? SpotTemplate;
+    public Color LevelColor = Color.White;
+    public Transform? ArrowTr;
+    public GameObject? SwipeController;
+    public GameObject? DrawingEffectGO;
+    public Transform? PlayerModel;
+    public Animator? PlayerAnim;
+    public DrawnLine[] DrawnLines = new DrawnLine[RingSize];
+    public int CurDrawnLine;
+    public List<PointsConnections> RequredPointsConnections = new();
+    public float CurArrowAngle = -1f;
+    public GameObject[] Pens = new GameObject[11];
+    public int CurPen;
+    public Pen? PenCS;
+    public SwipeControl? swipeControl;
+    public AudioSource? DrawAS;
+    public GameObject? RateCanvas;
+
+    /// Moves made (paint or wipe) in this scene; tests and the bot read it.
+    public int MovesMade { get; private set; }
+
+    private IHaptics? Haptics => Engine.Services.TryGet<IHaptics>();
+
+    private bool VibrationOn => Engine.Store.GetInt("Vibr") == 0;
+
+    protected override void Start()
+    {
+        Cam = Camera.Main;
+        CanDraw = true;
+        SwipeController?.GetComponent<SwipeControl>()?.SetMethodToCall(SwipeCallback);
+        PlayerAnim = GetComponent<Animator>();
+        UpdatePen();
+        swipeControl = SwipeController?.GetComponent<SwipeControl>();
+        DrawAS = GetComponent<AudioSource>();
+        Haptics?.Initialize();
+    }
+
+    protected override void Update()
+    {
+        var a = swipeControl?.ArrowZ_Degrees() ?? -1f;
+        CurArrowAngle = a;
+        if (ArrowTr is null) return;
+        ArrowTr.LocalEulerAngles = a == -1f ? new Vector3(180f, 0f, 0f) : new Vector3(90f, 0f, a);
+    }
+
+    /// Called by the level set-up with the level and its colour.
+    public void LevelSetupFunc(LevelSetup setup, Color color)
+    {
+        CurPoint = setup.pointsConnections.Count > 0 ? setup.pointsConnections[0].a : Vector2.Zero;
+        LevelSize = setup.LevelSize;
+        LevelColor = color;
+        RequredPointsConnections = setup.pointsConnections;
+        Transform.Position = PointToPos(new Vector3(CurPoint, 0f));
+    }
+
+    public Vector3 PointToPos(Vector3 point) => BoardMapping.ToBoard(LevelSize, new Vector2(point.X, point.Y));
+
+    public void SwipeCallback(SWIPE_DIRECTION direction)
+    {
+        var arrowShown = CurArrowAngle != -1f || (swipeControl?.IsKeyboardSwipe ?? false);
+        if (UiManager.gameCondition == GameCondition.NotStarted
+            && (arrowShown || Engine.Store.GetInt("ControlType") == 1)
+            && !(RateCanvas?.ActiveInHierarchy ?? false))
+        {
+            UiManager.gameCondition = GameCondition.InGame;
+            Cam?.GetComponent<UiManager>()?.StartRoutine("GameStart");
+        }
+        if (UiManager.gameCondition == GameCondition.InGame && CanDraw && Steps.TryGetStep(direction, out var step))
+            CheckForMove(step);
+    }
+
+    public void CheckForMove(Vector2 step)
+    {
+        var t = CurPoint + step;
+        if (t.X < 0f || t.Y < 0f || t.X >= LevelSize.X || t.Y >= LevelSize.Y) return;
+        for (var i = 0; i < RingSize; i++)
+        {
+            var line = DrawnLines[i];
+            if ((GridPoint.Same(line.a, t) && GridPoint.Same(line.b, CurPoint)) || (GridPoint.Same(line.a, CurPoint) && GridPoint.Same(line.b, t)))
+            {
+                StartRoutine(MoveAndRemoveLine(t, line.LineParentGO, i));
+                return;
+            }
+        }
+        StartRoutine(MoveWithDraw(t));
+    }
+
+    private IEnumerator MoveWithDraw(Vector2 target)
+    {
+        if (VibrationOn) Haptics?.LightImpact();
+        DrawAS?.Play();
+        CanDraw = false;
+        MovesMade++;
+        var start = Transform.Position;
+        var step = target - CurPoint;
+        var parent = GameObject.Scene!.Create("Line");
+        DrawnLines[CurDrawnLine % RingSize] = new DrawnLine(CurPoint, target, parent);
+        CurDrawnLine++;
+        CurPoint = target;
+        var end = PointToPos(new Vector3(target, 0f));
+        PlaceSpot(parent);
+        var stroke = PlacePattern(step, parent);
+        PlayerLookDir(step);
+        PlayerAnim?.SetTrigger("PlayDrawAnim");
+        var effectPlaced = false;
+        var t = 0f;
+        var length = Vector3.Distance(end, start);
+        var fixedStep = Engine.Time.FixedDeltaTime;
+        var sprite = stroke?.GetComponent<SpriteRenderer>();
+        var chain = stroke?.GetComponent<Chain>();
+        var gel = stroke?.GetComponent<Gel>();
+        while (t < 1f)
+        {
+            t += 5f * fixedStep;
+            Transform.Position = new Vector3(Easing.QuadInOut(start.X, end.X, t), 0f, Easing.QuadInOut(start.Z, end.Z, t));
+            var grown = Easing.QuadInOut(0f, length, t);
+            if (IsChain) { if (chain is not null) chain.Length = grown; }
+            else if (IsGel) { if (gel is not null) gel.Length = grown; }
+            else if (sprite is not null) sprite.Size = new Vector2(grown, StrokeThickness);
+            if (!effectPlaced && t > 0.8f)
+            {
+                PlaceDrawingEffect(step);
+                effectPlaced = true;
+            }
+            yield return Wait.FixedStep;
+        }
+        CanDraw = true;
+        CheckForFinish();
+    }
+
+    private IEnumerator MoveAndRemoveLine(Vector2 target, GameObject? parent, int slot)
+    {
+        if (Engine.Store.GetInt("ControlType") == 2)
+        {
+            foreach (var r in RequredPointsConnections)
+                if ((GridPoint.Same(r.a, CurPoint) && GridPoint.Same(r.b, target)) || (GridPoint.Same(r.a, target) && GridPoint.Same(r.b, CurPoint)))
+                    yield break;
+        }
+        DrawAS?.Play();
+        if (VibrationOn) Haptics?.LightImpact();
+        CanDraw = false;
+        MovesMade++;
+        var start = Transform.Position;
+        var step = target - CurPoint;
+        CurPoint = target;
+        var end = PointToPos(new Vector3(target, 0f));
+        PlayerLookDir(step);
+        PlayerAnim?.SetTrigger("PlayDrawAnim");
+        var t = 0f;
+        var length = Vector3.Distance(end, start);
+
+        Transform? stroke = parent is not null && parent.Transform.ChildCount > 1 ? parent.Transform.GetChild(1) : null;
+        var fromAnchor = false;
+        if (stroke is not null)
+        {
+            var sp = stroke.Position;
+            fromAnchor = Vector2.Distance(new Vector2(sp.X, sp.Z), new Vector2(start.X, start.Z)) < 0.1f;
+        }
+        SpriteRenderer? sprite = null;
+        Gel? gel = null;
+        if (IsChain)
+        {
+            var chain = stroke?.GameObject.GetComponent<Chain>();
+            chain?.StartRoutine(chain.RemoveChain(!fromAnchor));
+        }
+        else
+        {
+            sprite = stroke?.GameObject.GetComponent<SpriteRenderer>();
+            gel = IsGel ? stroke?.GameObject.GetComponent<Gel>() : null;
+        }
+        if (fromAnchor && parent is not null && parent.Transform.ChildCount > 0) Destroy(parent.Transform.GetChild(0).GameObject);
+
+        var fixedStep = Engine.Time.FixedDeltaTime;
+        while (t < 1f)
+        {
+            t += 5f * fixedStep;
+            var x = Easing.QuadInOut(start.X, end.X, t);
+            var z = Easing.QuadInOut(start.Z, end.Z, t);
+            Transform.Position = new Vector3(x, 0f, z);
+            if (!IsChain && stroke is not null)
+            {
+                var last = parent!.Transform.GetChild(parent.Transform.ChildCount - 1);
+                if (IsGel && gel is not null)
+                {
+                    if (fromAnchor)
+                    {
+                        var p = new Vector3(x, 0.02f, z);
+                        last.Position = p;
+                        gel.Length = Vector3.Distance(p, end);
+                    }
+                    else gel.Length = Easing.QuadInOut(length, 0f, t);
+                }
+                else if (sprite is not null)
+                {
+                    if (fromAnchor)
+                    {
+                        var p = new Vector3(x, 0.02f, z);
+                        stroke.Position = p;
+                        sprite.Size = new Vector2(Vector3.Distance(p, end), StrokeThickness);
+                    }
+                    else sprite.Size = new Vector2(Easing.QuadInOut(length, 0f, t), StrokeThickness);
+                }
+            }
+            yield return Wait.FixedStep;
+        }
+        if (parent is not null) Destroy(parent);
+        DrawnLines[slot] = default;
+        CanDraw = true;
+        CheckForFinish();
+    }
+
+    public void PlayerLookDir(Vector2 step)
+    {
+        if (PlayerModel is null) return;
+        PlayerModel.EulerAngles = new Vector3(90f, -180f, Steps.FacingAngle(step));
+    }
+
+    // ---- Completion ----
+
+    public void CheckForFinish()
+    {
+        var live = 0;
+        foreach (var line in DrawnLines)
+            if (line.LineParentGO is { IsAlive: true }) live++;
+        var matched = 0;
+        foreach (var r in RequredPointsConnections)
+        {
+            foreach (var s in DrawnLines)
+            {
+                if (!r.EqualToLine(s)) continue;
+                matched++;
+                break;
+            }
+        }
+        var n = RequredPointsConnections.Count;
+        if (live != n || matched != n || UiManager.gameCondition != GameCondition.InGame) return;
+
+        Cam?.GetComponent<UiManager>()?.EndGame();
+        var store = Engine.Store;
+        Engine.Services.TryGet<IGameAnalytics>()?.AddProgressionEvent(ProgressionStatus.Complete, "Level_" + store.GetInt("CurLevel", 1));
+        FirebaseController.Instance.OnLevelCompletedEvent(store.GetInt("CurLevel", 1));
+        LevelFinished(store.GetInt("CurLevel", 1));
+        if (VibrationOn) StartRoutine(SuccessVibr());
+    }
+
+    public void LevelFinished(int number)
+    {
+        var social = Engine.Services.TryGet<ISocialSdk>();
+        if (social is null || !social.IsInitialized) return;
+        social.LogAppEvent("Level finished", null, new Dictionary<string, object> { ["Number"] = number });
+    }
+
+    public IEnumerator SuccessVibr()
+    {
+        Haptics?.LightImpact();
+        yield return new WaitForSeconds(0.06f);
+        Haptics?.MediumImpact();
+        yield return new WaitForSeconds(0.06f);
+        Haptics?.HeavyImpact();
+        yield return new WaitForSeconds(0.06f);
+        Haptics?.HeavyImpact();
+    }
+
+    // ---- Pen styles ----
+
+    /// Takes on the pen stored in "CurrentPen"; segments painted before keep their look.
+    public void UpdatePen()
+    {
+        CurPen = Engine.Store.GetInt("CurrentPen");
+        if (CurPen < 0 || CurPen >= Pens.Length || Pens[CurPen] is null)
+        {
+            // NOTE: a stored pen this build does not have falls back to the first pen instead of failing.
+            Log.Error($"Stored pen {CurPen} does not exist; using pen 0.");
+            CurPen = 0;
+        }
+        var template = Pens[CurPen];
+        if (template is null) return;
+        if (PlayerModel is not null && PlayerModel.ChildCount > 0)
+        {
+            var holder = PlayerModel.GetChild(0);
+            if (holder.ChildCount > 0) Destroy(holder.GetChild(0).GameObject);
+            var model = Instantiate(template, PlayerModel.Position, template.Transform.LocalRotation, holder);
+            model.Transform.LocalRotation = template.Transform.LocalRotation;
+        }
+        PenCS = template.GetComponent<Pen>();
+        if (PenCS is null) return;
+        IsGel = PenCS.IsGel;
+        IsChain = PenCS.IsChain;
+        PatternTemplate = PenCS.PatternTemplate;
+        SpotTemplate = PenCS.SpotTemplate;
+    }
+
+    public void PlaceSpot(GameObject parent)
+    {
+        if (SpotTemplate is null) return;
+        var p = Transform.Position;
+        if (IsChain)
+        {
+            Instantiate(SpotTemplate, p + new Vector3(0f, 0.1f, 0f), Rotation.Euler(90f, 0f, 0f), parent.Transform);
+            return;
+        }
+        var spot = Instantiate(SpotTemplate, p + new Vector3(0f, 0.02f, 0f), Rotation.Euler(90f, 0f, 0f), parent.Transform);
+        if (IsGel) spot.GetComponent<Gel>()?.SetUpColor(LevelColor, false, PenCS?.GelSpotSize ?? 0f);
+        else if (spot.GetComponentInChildren<SpriteRenderer>() is { } sr) sr.Color = LevelColor;
+    }
+
+    public GameObject? PlacePattern(Vector2 step, GameObject parent)
+    {
+        if (PatternTemplate is null) return null;
+        var rotation = Rotation.Euler(90f, 0f, Steps.StrokeAngle(step));
+        var stroke = Instantiate(PatternTemplate, Transform.Position + new Vector3(0f, 0.02f, 0f), rotation, parent.Transform);
+        if (IsChain && !IsGel) return stroke;
+        if (IsGel) stroke.GetComponent<Gel>()?.SetUpColor(LevelColor, true, PenCS?.GelPatternSize ?? 0f);
+        else if (stroke.GetComponent<SpriteRenderer>() is { } sr) sr.Color = LevelColor;
+        return stroke;
+    }
+
+    public void PlaceDrawingEffect(Vector2 step)
+    {
+        if (PenCS is null || !PenCS.PlaceDrawingEffect || DrawingEffectGO is null) return;
+        var effect = Instantiate(DrawingEffectGO, Transform.Position + new Vector3(0f, 0.02f, 0f), Rotation.Euler(90f, 0f, Steps.EffectAngle(step)));
+        if (effect.Transform.ChildCount > 0 && effect.Transform.GetChild(0).GameObject.GetComponent<SpriteRenderer>() is { } sr)
+            sr.Color = LevelColor;
+    }
+}
