@@ -18,10 +18,11 @@ public enum MeshShape
 }
 
 /// A mesh: a primitive shape with its dimensions (the front end builds and caches the geometry), or a model
-/// file from assets/. Dimensions: cube x, y, z; sphere radius; cylinder and cone radius, height (along +y);
-/// torus radius, tube (the ring lies in the x–y plane, around the z axis); plane x, z (in the x–z plane);
-/// capsule radius, height (along +y); quad width, height (see <see cref="MeshShape.Quad"/>). Primitives are
-/// centred on the origin except cylinders, cones and capsules, which stand on it, and quads.
+/// file from assets/. Dimensions: cube x, y, z; sphere radius; cylinder and cone radius, height; capsule
+/// radius, height; torus radius, tube; plane x, z; quad width, height.
+/// Conventions: every primitive is centred on the origin; cylinders, cones (base down, tip up along +y) and
+/// capsules run along y; the torus ring lies in the x–z plane around the y axis; the plane lies in the x–z
+/// plane facing +y; the quad is the exception described at <see cref="MeshShape.Quad"/>.
 public sealed record Mesh(MeshShape Shape, Vector3 Dimensions, string? ModelPath = null)
 {
     public static Mesh Cube(float x, float y, float z) => new(MeshShape.Cube, new Vector3(x, y, z));
