@@ -227,6 +227,10 @@ public sealed class GameEngine : IDisposable
 
     public void Dispose()
     {
+        current = this;
+        // Every object dies with its engine, so nothing found later through a shared reference is still alive.
+        foreach (var root in Scenes.ActiveScene.Roots.ToArray()) DestroyNow(root);
+        foreach (var root in Scenes.Persistent.Roots.ToArray()) DestroyNow(root);
         Scheduler.Clear();
         Store.Dispose();
         if (current == this) current = null;

@@ -11,8 +11,9 @@ public enum MeshShape
     Torus,
     Plane,
     Capsule,
-    /// A flat rectangle in the x–y plane facing −z, from x = 0 to x = width (its pivot at the left edge) and
-    /// y = −height/2 to height/2, textured with the material's texture.
+    /// A flat rectangle in the x–y plane facing −z, from x = −pivot·width to (1 − pivot)·width (pivot 0: the
+    /// left edge is at the origin; 0.5: centred) and y = −height/2 to height/2, textured with the material's
+    /// texture. Dimensions: width, height, pivot.
     Quad,
     Model,
 }
@@ -37,7 +38,7 @@ public sealed record Mesh(MeshShape Shape, Vector3 Dimensions, string? ModelPath
 
     public static Mesh Plane(float x, float z) => new(MeshShape.Plane, new Vector3(x, 0f, z));
 
-    public static Mesh Quad(float width, float height) => new(MeshShape.Quad, new Vector3(width, height, 0f));
+    public static Mesh Quad(float width, float height, float pivot = 0f) => new(MeshShape.Quad, new Vector3(width, height, pivot));
 
     public static Mesh Capsule(float radius, float height) => new(MeshShape.Capsule, new Vector3(radius, height, 0f));
 

@@ -1,6 +1,10 @@
 using Inkstep.Engine;
 using Inkstep.Engine.Assets;
 using Inkstep.Game.Scenes;
+using Inkstep.Services.EventLog;
+using Inkstep.Services.GameAnalytics;
+using Inkstep.Services.Haptics;
+using Inkstep.Services.Social;
 
 namespace Inkstep.Game.Core;
 
@@ -12,6 +16,8 @@ public static class InkstepGame
 
     public static GameEngine Create(GameStartOptions options)
     {
+        // A new game starts with the process-wide state of a fresh process.
+        GameStatics.ResetAll();
         var config = GameConfig.Load(options.Assets, options.ConfigOverrides);
         var engine = new GameEngine(new EngineOptions
         {
@@ -24,6 +30,16 @@ public static class InkstepGame
             ScreenHeight = options.ScreenHeight,
         });
         GameScenes.Register(engine.Scenes);
+        RegisterServices(engine);
         return engine;
+    }
+
+    private static void RegisterServices(GameEngine engine)
+    {
+        var recorder = new EventRecorder();
+        engine.Services.Register(recorder);
+        engine.Services.Register<IHaptics>(new RecordingHaptics(recorder));
+        engine.Services.Register<ISocialSdk>(new SocialStandIn(recorder));
+        engine.Services.Register<IGameAnalytics>(new GameAnalyticsStandIn(recorder));
     }
 }

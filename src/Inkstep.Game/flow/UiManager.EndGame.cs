@@ -1,26 +1,202 @@
 using System.Collections;
 using System.Numerics;
+using Inkstep.Engine.Animation;
 using Inkstep.Engine.Mathematics;
+using Inkstep.Engine.Objects;
+using Inkstep.Engine.UI;
+using Inkstep.Game.Ads;
+using Inkstep.Game.Analytics;
+using Inkstep.Game.Economy;
+using Inkstep.Services.GameAnalytics;
+using Inkstep.Services.Social;
 
 namespace Inkstep.Game.Flow;
 
+/// The end of a level: the key count, the key boxes at three keys, the sequence that pulls the camera back,
+/// fills the new-pen bar, adds 50 gems and shows the next button (which pays the level and advances it),
+/// the rewarded bonuses, and the buttons of the end screen.
 public sealed partial class UiManager
 {
-    /// Called by the pen when the figure is complete.
-    public void EndGame()
-    {
-        var store = Engine.Store;
-        if (AddKey) store.SetInt("Keys", store.GetInt("Keys") + 1);
-        ShowKeys();
-        EndGameCalls++;
-    }
+    public const int LevelReward = 50;
+
+    public Boxes? BoxesCS;
+
+    // State of the end-of-level sequence, kept on the component as its fields.
+    public float t_text;
+    public float t_perfect;
+    public float t_pen;
+    public float StartVal;
+    public float AddPercent;
+    public bool DisablePenSlider;
+    public RectTransform? PenRT;
+    public float t_slider;
+    public float t_GemsForTheGame;
 
     /// How many times the level was finished in this scene (tests read it).
     public int EndGameCalls { get; private set; }
 
-    private void HandleBonus(string word)
+    partial void BindBoxes() => BoxesCS = BoxesCanvas?.GetComponent<Boxes>();
+
+    /// Called by the pen when the figure is complete.
+    public void EndGame()
     {
-        _ = word;
+        EndGameCalls++;
+        var store = Engine.Store;
+        if (AddKey) store.SetInt("Keys", store.GetInt("Keys") + 1);
+        ShowKeys();
+        if (store.GetInt("Keys") >= 3) BoxesCanvas?.SetActive(true);
+        else StartRoutine(nameof(StandartEndGame));
+    }
+
+    public static string PercentText(float v) => (int)MathF.Floor(v * 100f) + "%";
+
+    public IEnumerator StandartEndGame()
+    {
+        var store = Engine.Store;
+        var fixedStep = Time.FixedDeltaTime;
+
+        // Opening.
+        EndGameParticles?.Play();
+        FinishAS?.Play();
+        gameCondition = GameCondition.GameFinished;
+        if (PerfectTextRT?.GameObject.GetComponent<Text>() is { } praise) praise.Color = LevelColor;
+        PerfectTextRT?.GameObject.SetActive(true);
+        MakeAcopyGO?.SetActive(false);
+        LevelTaskGO?.SetActive(false);
+        InGameRestartBut?.SetActive(false);
+        BoardsShopGO?.SetActive(false);
+        SkipButGO?.SetActive(false);
+        EndGameBG?.GameObject.SetActive(true);
+        t_text = 0f;
+        t_perfect = 0f;
+        t_pen = 0f;
+
+        // Camera pull-back.
+        while (t_text < 1f)
+        {
+            t_text += fixedStep * 0.85f;
+            if (Cam is not null) Cam.Transform.Position = new Vector3(0f, 10.88f, Easing.QuadInOut(-3.44f, -7f, Easing.Clamp01(t_text)));
+            yield return null;
+        }
+
+        // Darkening.
+        t_text = 0f;
+        while (t_text < 1f)
+        {
+            t_text += fixedStep * 3f;
+            if (EndGameBG is not null) EndGameBG.Color = new Color(0f, 0f, 0f, 0.4f * Easing.Clamp01(t_text));
+            yield return null;
+        }
+
+        // Decision: an ordinary level, or the level that completes the new-pen bar.
+        StartVal = store.GetFloat("PenSliderVal");
+        if (PenSlider is not null) PenSlider.FillAmount = StartVal;
+        var available = store.GetInt("AvailablePens");
+        AddPercent = 1f / (available + 3);
+        if (StartVal + AddPercent < 1f || available >= 18)
+        {
+            DisablePenSlider = available > 17;
+            var barObject = PenSlider?.Transform.Parent?.GameObject;
+            if (!DisablePenSlider) barObject?.SetActive(true);
+            PenRT = barObject?.RectTransform;
+            if (PenSlider is not null) PenSlider.FillAmount = StartVal;
+            if (PenSliderPercent is not null) PenSliderPercent.Value = PercentText(store.GetFloat("PenSliderVal"));
+
+            while (t_perfect < 1.3f || t_pen < 1f)
+            {
+                t_perfect += fixedStep * 3f;
+                t_pen += fixedStep * 3f;
+                SetScale(PerfectTextRT, Easing.QuadInOut(0f, 1.3f, Easing.Clamp01(t_perfect)));
+                if (DisablePenSlider) t_pen = 1f;
+                else SetScale(PenRT, Easing.QuadInOut(0f, 1f, Easing.Clamp01(t_pen)));
+                yield return null;
+            }
+
+            t_slider = 0f;
+            while (t_slider < 1f)
+            {
+                t_slider += 2f * Time.DeltaTime;
+                if (PenSlider is not null) PenSlider.FillAmount = StartVal + t_slider * AddPercent;
+                if (PenSliderPercent is not null) PenSliderPercent.Value = PercentText(Easing.Clamp01(StartVal + t_slider * AddPercent));
+                yield return null;
+            }
+
+            if (!DisablePenSlider) store.SetFloat("PenSliderVal", StartVal + AddPercent);
+            GemsCount += LevelReward;
+            SetCountText("+" + GemsCount);
+            t_GemsForTheGame = 0f;
+            GemsForLevel?.GameObject.SetActive(true);
+            while (t_GemsForTheGame < 1f)
+            {
+                t_GemsForTheGame += 4f * Time.DeltaTime;
+                SetScale(GemsForLevel, 0.8f * t_GemsForTheGame);
+                yield return null;
+            }
+            ShowNextBut();
+            yield break;
+        }
+
+        // The new-pen branch.
+        if (NewPenWithBG?.Find("Pen")?.GameObject.GetComponent<Image>() is { } penImage && available < SliderPens.Length)
+            penImage.Sprite = SliderPens[available];
+        NewPenWithBG?.GameObject.SetActive(true);
+        if (PenSliderRewarded is not null) PenSliderRewarded.FillAmount = StartVal;
+        if (PenSliderPercentRewarded is not null) PenSliderPercentRewarded.Value = PercentText(Easing.Clamp01(store.GetFloat("PenSliderVal")));
+        while (t_perfect < 1.3f || t_pen < 1f)
+        {
+            t_perfect += fixedStep * 3f;
+            t_pen += fixedStep * 3f;
+            SetScale(PerfectTextRT, Easing.QuadInOut(0f, 1.3f, Easing.Clamp01(t_perfect)));
+            SetScale(NewPenWithBG, Easing.QuadInOut(0f, 1f, Easing.Clamp01(t_pen)));
+            yield return null;
+        }
+        t_GemsForTheGame = 0f;
+        while (t_GemsForTheGame < 1f)
+        {
+            t_GemsForTheGame += 2f * Time.DeltaTime;
+            var v = StartVal + t_GemsForTheGame * AddPercent;
+            if (PenSliderRewarded is not null) PenSliderRewarded.FillAmount = v;
+            if (PenSliderPercentRewarded is not null) PenSliderPercentRewarded.Value = PercentText(Easing.Clamp01(v));
+            yield return null;
+        }
+        t_slider = 0f;
+        StartRoutine(UpdateCounter(10, LevelReward));
+        ClaimBut?.GameObject.SetActive(true);
+        while (t_slider < 1f)
+        {
+            t_slider += 4f * Time.DeltaTime;
+            SetScale(ClaimBut, t_slider);
+            yield return null;
+        }
+        store.SetFloat("PenSliderVal", 0f);
+        store.SetInt("AvailablePens", store.GetInt("AvailablePens") + 1);
+        Invoke(nameof(ShowLoseBut), 1f);
+    }
+
+    private static void SetScale(Engine.Objects.Transform? t, float s)
+    {
+        if (t is not null) t.LocalScale = new Vector3(s, s, s);
+    }
+
+    private void SetCountText(string value)
+    {
+        if (GemsForLevel?.Find("Count")?.GameObject.GetComponent<Text>() is { } count) count.Value = value;
+    }
+
+    public void ShowNextBut() => ShowNextButton("好");
+
+    public void ShowLoseBut() => ShowNextButton("取消");
+
+    private void ShowNextButton(string caption)
+    {
+        if (NextButGO is not null && NextButGO.Transform.ChildCount > 0 && NextButGO.Transform.GetChild(0).GameObject.GetComponent<Text>() is { } text)
+            text.Value = caption;
+        NextButGO?.SetActive(true);
+        var store = Engine.Store;
+        // NOTE: the level is paid and advanced when the button appears, before any press; a crash between the
+        // two writes keeps the level advanced and may lose this level's gems, never the other way round.
+        store.SetInt("CurLevel", store.GetInt("CurLevel", 1) + 1);
+        store.SetInt("Gems", store.GetInt("Gems") + GemsCount);
     }
 
     public IEnumerator UpdateCounter(int TimeMultiplayer, int AddGemsCount)
@@ -32,9 +208,116 @@ public sealed partial class UiManager
         {
             t += Time.DeltaTime * TimeMultiplayer;
             var p = 1f - MathF.Abs(Math.Clamp(t - 2f * MathF.Floor(t / 2f), 0f, 2f) - 1f);
-            var s = Easing.QuadInOut(1f, 1.2f, p);
-            if (GemsCounter is not null) GemsCounter.Transform.LocalScale = new Vector3(s, s, s);
+            SetScale(GemsCounter?.Transform, Easing.QuadInOut(1f, 1.2f, p));
             yield return null;
         }
+    }
+
+    private void HandleBonus(string word)
+    {
+        var store = Engine.Store;
+        if (word == "GetX3")
+        {
+            GemsAnim?.SetActive(true);
+            GemsAnim?.GetComponent<Animator>()?.SetTrigger("PlayAnim");
+            GemsForLevel?.Find("Get x3 But")?.GameObject.SetActive(false);
+            var g = GemsCount;
+            StartRoutine(UpdateCounter(10, g));
+            SetCountText("+" + (GemsCount + g));
+            store.SetInt("Gems", store.GetInt("Gems") + GemsCount);
+        }
+        else if (word == "ClaimPen")
+        {
+            store.SetFloat("PenSliderVal", 0f);
+            ClaimBut?.GameObject.SetActive(false);
+            NextButGO?.SetActive(false);
+            ContinueBut?.SetActive(true);
+            var n = store.GetInt("AvailablePens");
+            store.SetInt("OpenedPensRV" + n, 1);
+            store.SetInt("CurrentPen", store.GetInt("AvailablePens") + 8);
+        }
+    }
+
+    public void RewardedEvent()
+    {
+        var store = Engine.Store;
+        var social = Engine.Services.TryGet<ISocialSdk>();
+        if (social is { IsInitialized: true }) social.LogAppEvent("Rewarded video shown");
+        if (SDKManager.HasGaInitialized) Engine.Services.TryGet<IGameAnalytics>()?.AddDesignEvent("Rewarded video shown");
+        var word = store.GetString("RewardForTheVideo");
+        if (word == "Skip")
+        {
+            store.SetInt("Gems", store.GetInt("Gems") + GemsCount);
+            LevelSkiped(store.GetInt("CurLevel", 1));
+            LogRewardedVideoWatchedEvent("Skip");
+            if (SDKManager.HasGaInitialized) Engine.Services.TryGet<IGameAnalytics>()?.AddDesignEvent("Level skiped", store.GetInt("CurLevel", 1));
+            store.SetInt("CurLevel", store.GetInt("CurLevel", 1) + 1);
+            store.SetString("RewardForTheVideo", "");
+            Engine.Scenes.LoadScene(Core.SceneNames.GamePlay);
+        }
+        else if (word == "Keys")
+        {
+            LogRewardedVideoWatchedEvent("+3 keys");
+            BoxesCS?.AddKeysButFunc();
+            store.SetString("RewardForTheVideo", "");
+        }
+    }
+
+    public void LevelSkiped(int number) => LogSocial("Level skiped", "Number", number);
+
+    public void LogRewardedVideoWatchedEvent(string placement) => LogSocial("Rewarded video watched", "Placement", placement);
+
+    private void LogSocial(string name, string key, object value)
+    {
+        var social = Engine.Services.TryGet<ISocialSdk>();
+        if (social is not { IsInitialized: true }) return;
+        social.LogAppEvent(name, null, new Dictionary<string, object> { [key] = value });
+    }
+
+    /// The five end-screen buttons share one guard: one press per 4 seconds.
+    private bool Guard()
+    {
+        if (isClicked) return false;
+        isClicked = true;
+        Invoke(nameof(OnClickEnable), 4f);
+        return true;
+    }
+
+    public void GetX3Coins()
+    {
+        if (!Guard()) return;
+        Engine.Store.SetString("RewardForTheVideo", "GetX3");
+        AdsManager.Instance.ShowRewardedAd();
+    }
+
+    public void ClaimNewPen()
+    {
+        if (!Guard()) return;
+        Engine.Store.SetString("RewardForTheVideo", "ClaimPen");
+        AdsManager.Instance.ShowRewardedAd();
+    }
+
+    public void SkipBut()
+    {
+        if (!Guard()) return;
+        Engine.Store.SetString("RewardForTheVideo", "Skip");
+        AdsManager.Instance.ShowRewardedAd();
+    }
+
+    public void ContinueButFunc()
+    {
+        if (!Guard()) return;
+        AdsManager.GamesThisSession++;
+        AdsManager.Instance.ShowInterstitial();
+        Engine.Scenes.LoadScene(Core.SceneNames.GamePlay);
+        ContinueBut?.SetActive(false);
+    }
+
+    public void ReplayButFunc()
+    {
+        if (!Guard()) return;
+        AdsManager.Instance.ShowInterstitial();
+        Engine.Scenes.LoadScene(Core.SceneNames.GamePlay);
+        ContinueBut?.SetActive(false);
     }
 }

@@ -17,6 +17,19 @@ internal sealed class SolverGraph
     public (int A, int B) Edge(int id) => edges[id];
     public int Degree(int point) => incident[point].Count;
 
+    /// Segments touching a point, in the order they were added (a segment from a point to itself twice).
+    public IReadOnlyList<int> Incident(int point) => incident[point];
+
+    private int Degree(int point, int without)
+    {
+        var list = incident[point];
+        if (without < 0) return list.Count;
+        var n = 0;
+        foreach (var e in list)
+            if (e != without) n++;
+        return n;
+    }
+
     /// The id of a point, or −1 when the graph does not hold it.
     public int IdOf(Vector2 p)
     {
@@ -55,8 +68,9 @@ internal sealed class SolverGraph
         return -1;
     }
 
-    /// Connected piece of every point (−1 for a point no segment touches) and the number of pieces.
-    public (int[] Piece, int Count) Pieces()
+    /// Connected piece of every point (−1 for a point no segment touches) and the number of pieces, leaving out
+    /// the segment <paramref name="without"/> when one is given.
+    public (int[] Piece, int Count) Pieces(int without = -1)
     {
         var piece = new int[points.Count];
         Array.Fill(piece, -1);
@@ -64,7 +78,7 @@ internal sealed class SolverGraph
         var queue = new Queue<int>();
         for (var s = 0; s < points.Count; s++)
         {
-            if (piece[s] >= 0 || incident[s].Count == 0) continue;
+            if (piece[s] >= 0 || Degree(s, without) == 0) continue;
             piece[s] = count;
             queue.Enqueue(s);
             while (queue.Count > 0)
@@ -72,6 +86,7 @@ internal sealed class SolverGraph
                 var v = queue.Dequeue();
                 foreach (var e in incident[v])
                 {
+                    if (e == without) continue;
                     var w = Other(e, v);
                     if (piece[w] >= 0) continue;
                     piece[w] = count;
@@ -84,32 +99,33 @@ internal sealed class SolverGraph
     }
 
     /// Points touched by an odd number of segments, in the order the points were added.
-    public List<int> OddPoints()
+    public List<int> OddPoints(int without = -1)
     {
         var odd = new List<int>();
         for (var i = 0; i < points.Count; i++)
-            if (incident[i].Count % 2 == 1) odd.Add(i);
+            if (Degree(i, without) % 2 == 1) odd.Add(i);
         return odd;
     }
 
-    /// Why the segments cannot be drawn in one stroke beginning at <paramref name="start"/>; empty when they can.
-    public List<string> StrokeFaults(int start)
+    /// Why the segments (but <paramref name="without"/>) cannot be drawn in one stroke beginning at
+    /// <paramref name="start"/>; empty when they can.
+    public List<string> StrokeFaults(int start, int without = -1)
     {
         var faults = new List<string>();
-        if (edges.Count == 0) return faults;
-        var (_, pieces) = Pieces();
+        if (edges.Count - (without >= 0 ? 1 : 0) == 0) return faults;
+        var (_, pieces) = Pieces(without);
         if (pieces > 1)
             faults.Add($"the figure falls apart into {pieces} separate pieces; one stroke draws only a connected figure");
-        if (incident[start].Count == 0)
+        if (Degree(start, without) == 0)
         {
             faults.Add($"the pen starts at {Format(points[start])}, which no segment touches");
             return faults;
         }
-        var odd = OddPoints();
+        var odd = OddPoints(without);
         if (odd.Count > 2)
             faults.Add($"{odd.Count} points ({string.Join(", ", odd.Select(i => Format(points[i])))}) end an odd number of segments; a figure drawn in one stroke has none or two");
         else if (odd.Count == 2 && !odd.Contains(start))
-            faults.Add($"a stroke over this figure must begin at {Format(points[odd[0])]} or {Format(points[odd[1]])}, but the pen starts at {Format(points[start])}");
+            faults.Add($"a stroke over this figure must begin at {Format(points[odd[0]])} or {Format(points[odd[1]])}, but the pen starts at {Format(points[start])}");
         return faults;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Inkstep.Engine.Input;
+using InputKey = Inkstep.Engine.Input.Key;
 using Inkstep.Engine.Objects;
 using Inkstep.Engine.Rendering;
 
@@ -37,18 +38,18 @@ public sealed class SwipeControl : Behaviour
     /// True while a callback runs for a swipe made with a key.
     public bool IsKeyboardSwipe { get; private set; }
 
-    private static readonly (Key Key, SWIPE_DIRECTION Direction)[] KeyMap =
+    private static readonly (InputKey Key, SWIPE_DIRECTION Direction)[] KeyMap =
     [
-        (Key.Up, SWIPE_DIRECTION.SD_UP), (Key.Down, SWIPE_DIRECTION.SD_DOWN),
-        (Key.Left, SWIPE_DIRECTION.SD_LEFT), (Key.Right, SWIPE_DIRECTION.SD_RIGHT),
-        (Key.Keypad8, SWIPE_DIRECTION.SD_UP), (Key.Keypad2, SWIPE_DIRECTION.SD_DOWN),
-        (Key.Keypad4, SWIPE_DIRECTION.SD_LEFT), (Key.Keypad6, SWIPE_DIRECTION.SD_RIGHT),
-        (Key.Keypad9, SWIPE_DIRECTION.SD_UP_RIGHT), (Key.Keypad3, SWIPE_DIRECTION.SD_DOWN_RIGHT),
-        (Key.Keypad1, SWIPE_DIRECTION.SD_DOWN_LEFT), (Key.Keypad7, SWIPE_DIRECTION.SD_UP_LEFT),
-        (Key.W, SWIPE_DIRECTION.SD_UP), (Key.X, SWIPE_DIRECTION.SD_DOWN),
-        (Key.A, SWIPE_DIRECTION.SD_LEFT), (Key.D, SWIPE_DIRECTION.SD_RIGHT),
-        (Key.E, SWIPE_DIRECTION.SD_UP_RIGHT), (Key.C, SWIPE_DIRECTION.SD_DOWN_RIGHT),
-        (Key.Z, SWIPE_DIRECTION.SD_DOWN_LEFT), (Key.Q, SWIPE_DIRECTION.SD_UP_LEFT),
+        (InputKey.Up, SWIPE_DIRECTION.SD_UP), (InputKey.Down, SWIPE_DIRECTION.SD_DOWN),
+        (InputKey.Left, SWIPE_DIRECTION.SD_LEFT), (InputKey.Right, SWIPE_DIRECTION.SD_RIGHT),
+        (InputKey.Keypad8, SWIPE_DIRECTION.SD_UP), (InputKey.Keypad2, SWIPE_DIRECTION.SD_DOWN),
+        (InputKey.Keypad4, SWIPE_DIRECTION.SD_LEFT), (InputKey.Keypad6, SWIPE_DIRECTION.SD_RIGHT),
+        (InputKey.Keypad9, SWIPE_DIRECTION.SD_UP_RIGHT), (InputKey.Keypad3, SWIPE_DIRECTION.SD_DOWN_RIGHT),
+        (InputKey.Keypad1, SWIPE_DIRECTION.SD_DOWN_LEFT), (InputKey.Keypad7, SWIPE_DIRECTION.SD_UP_LEFT),
+        (InputKey.W, SWIPE_DIRECTION.SD_UP), (InputKey.X, SWIPE_DIRECTION.SD_DOWN),
+        (InputKey.A, SWIPE_DIRECTION.SD_LEFT), (InputKey.D, SWIPE_DIRECTION.SD_RIGHT),
+        (InputKey.E, SWIPE_DIRECTION.SD_UP_RIGHT), (InputKey.C, SWIPE_DIRECTION.SD_DOWN_RIGHT),
+        (InputKey.Z, SWIPE_DIRECTION.SD_DOWN_LEFT), (InputKey.Q, SWIPE_DIRECTION.SD_UP_LEFT),
     ];
 
     /// Registers the one callback, replacing the one registered before.

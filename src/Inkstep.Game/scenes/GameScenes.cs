@@ -10,6 +10,6 @@ public static class GameScenes
     {
         scenes.AddToBuild(SceneNames.Boot, _ => { });
         scenes.AddToBuild(SceneNames.LevelMap, _ => { });
-        scenes.AddToBuild(SceneNames.GamePlay, _ => { });
+        scenes.AddToBuild(SceneNames.GamePlay, GamePlayScene.Build);
     }
 }

@@ -1,0 +1,141 @@
+using System.Numerics;
+using Inkstep.Engine.Animation;
+using Inkstep.Engine.Audio;
+using Inkstep.Engine.Mathematics;
+using Inkstep.Engine.Objects;
+using Inkstep.Engine.UI;
+using Inkstep.Game.Art;
+
+namespace Inkstep.Game.Scenes;
+
+public static partial class GamePlayScene
+{
+    private static readonly Vector2 Top = new(0.5f, 1f);
+    private static readonly Vector2 TopLeft = new(0f, 1f);
+    private static readonly Vector2 TopRight = new(1f, 1f);
+    private static readonly Vector2 BottomLeft = new(0f, 0f);
+    private static readonly Vector2 BottomRight = new(1f, 0f);
+    private static readonly Vector2 Middle = new(0.5f, 0.5f);
+
+    private static void BuildHud(Ui ui, Refs refs)
+    {
+        var flow = refs.Flow;
+        var canvas = ui.Canvas("HUD");
+        refs.HudCanvas = canvas;
+        var c = canvas.Transform;
+
+        // Level label and the new-pen bar at the top.
+        var labelPill = ui.Image(c, "LevelPill", "ui/panels/counter_pill.svg", Top, new Vector2(0f, -110f), new Vector2(330f, 104f));
+        labelPill.RaycastTarget = false;
+        flow.LevelText = ui.Text(labelPill.Transform, "LevelText", "关卡 1", Middle, new Vector2(0f, 4f), new Vector2(300f, 90f), 54, Color.White);
+
+        var bar = ui.Image(c, "PenBar", "ui/progress_bar_frame.svg", Top, new Vector2(-20f, -222f), new Vector2(470f, 58f));
+        bar.RaycastTarget = false;
+        var fill = ui.Image(bar.Transform, "Fill", "ui/progress_bar_fill.svg", Middle, Vector2.Zero, new Vector2(452f, 40f));
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        flow.PenSlider = fill;
+        var penIcon = ui.Image(bar.Transform, "NextPen", "ui/icons/shop_pen.svg", new Vector2(1f, 0.5f), new Vector2(40f, 0f), new Vector2(92f, 92f));
+        penIcon.RaycastTarget = false;
+        flow.PenSliderPercent = ui.Text(bar.Transform, "Percent", "0%", Middle, new Vector2(0f, 2f), new Vector2(200f, 50f), 34, Palette.Ink);
+
+        // Gems at the top right.
+        var gemPill = ui.Image(c, "GemsPill", "ui/panels/counter_pill.svg", TopRight, new Vector2(-170f, -110f), new Vector2(280f, 96f));
+        gemPill.RaycastTarget = false;
+        ui.Image(gemPill.Transform, "GemIcon", "pickups/gem.svg", new Vector2(0f, 0.5f), new Vector2(46f, 2f), new Vector2(84f, 84f)).RaycastTarget = false;
+        flow.GemsCounter = ui.Text(gemPill.Transform, "GemsCounter", "0", Middle, new Vector2(30f, 4f), new Vector2(180f, 80f), 50, Color.White);
+
+        // The three keys at the top left.
+        for (var i = 0; i < 3; i++)
+        {
+            var key = ui.Image(c, $"Key_{i}", "pickups/key_slot_empty.svg", TopLeft, new Vector2(70f + i * 84f, -110f), new Vector2(78f, 78f));
+            key.RaycastTarget = false;
+            flow.Keys[i] = key;
+        }
+        flow.Key = ui.Art.Sprite("pickups/key_slot_full.svg");
+
+        // The buttons that slide away when play begins.
+        var settings = ui.Button(c, "SettingsButton", "ui/buttons/round_blue.svg", TopLeft, new Vector2(77.2f, -270.5f), new Vector2(124f, 124f), "ui/icons/settings_gear.svg");
+        flow.SettingsMenuBut = settings.GameObject.RectTransform;
+        var restart = ui.Button(c, "RestartButton", "ui/buttons/round_orange.svg", TopLeft, new Vector2(110f, -553f), new Vector2(150f, 150f), "ui/icons/restart.svg");
+        restart.OnClick.AddPersistentListener(flow, f => f.ChangeScene(Name));
+        flow.RestartBut = restart.GameObject.RectTransform;
+        flow.InGameRestartBut = restart.GameObject;
+        var shop = ui.Button(c, "ShopButton", "ui/buttons/round_pink.svg", BottomRight, new Vector2(-124f, 288f), new Vector2(170f, 170f), "ui/icons/shop_pen.svg");
+        shop.OnClick.AddPersistentListener(flow, f => f.ChangeScene(Core.SceneNames.PenShop));
+        flow.ShopButton = shop.GameObject.RectTransform;
+        var badge = ui.Image(shop.Transform, "Badge", "ui/badge.svg", TopRight, new Vector2(-22f, -22f), new Vector2(56f, 56f));
+        badge.RaycastTarget = false;
+        badge.GameObject.SetActive(false);
+        flow.ShopBadge = badge.GameObject;
+
+        var boards = ui.Button(c, "BoardsButton", "ui/buttons/round_purple.svg", BottomLeft, new Vector2(124f, 288f), new Vector2(150f, 150f), "ui/icons/boards_palette.svg");
+        boards.OnClick.AddPersistentListener(flow, f => f.ChangeScene(Core.SceneNames.BoardPicker));
+        flow.BoardsShopGO = boards.GameObject;
+
+        var (skip, _) = ui.LabelButton(c, "SkipButton", "ui/buttons/pill_orange.svg", "", Top, new Vector2(330f, -440f), new Vector2(220f, 96f), 34);
+        ui.Image(skip.Transform, "Video", "ui/icons/video.svg", Middle, new Vector2(-44f, 4f), new Vector2(60f, 60f)).RaycastTarget = false;
+        ui.Image(skip.Transform, "Skip", "ui/icons/skip.svg", Middle, new Vector2(36f, 4f), new Vector2(60f, 60f)).RaycastTarget = false;
+        skip.OnClick.AddPersistentListener(flow, f => f.SkipBut());
+        var skipAnim = skip.GameObject.AddComponent<Animator>();
+        skipAnim.AddState(new AnimationClip("Pulse", 1.2f) { Loop = true }
+            .Track("", AnimatedProperty.LocalScale, new Keyframe(0f, new Vector3(1f)), new Keyframe(0.6f, new Vector3(1.08f)), new Keyframe(1.2f, new Vector3(1f))));
+        skipAnim.DefaultState = "Pulse";
+        skipAnim.Enabled = false;
+        flow.SkipButGO = skip.GameObject;
+
+        // Sound and vibration switches under the settings button.
+        var sound = ui.Button(c, "SoundButton", "ui/buttons/round_white.svg", TopLeft, new Vector2(-300f, -270.5f), new Vector2(110f, 110f));
+        flow.SoundBut = ui.Image(sound.Transform, "Icon", "ui/icons/sound_on.svg", Middle, new Vector2(0f, 3f), new Vector2(64f, 64f));
+        flow.SoundBut.RaycastTarget = false;
+        sound.OnClick.AddPersistentListener(flow, f => f.SoundButFunc());
+        sound.GameObject.SetActive(false);
+        var vibr = ui.Button(c, "VibrationButton", "ui/buttons/round_white.svg", TopLeft, new Vector2(-300f, -400f), new Vector2(110f, 110f));
+        flow.VibrBut = ui.Image(vibr.Transform, "Icon", "ui/icons/vibration_on.svg", Middle, new Vector2(0f, 3f), new Vector2(64f, 64f));
+        flow.VibrBut.RaycastTarget = false;
+        vibr.OnClick.AddPersistentListener(flow, f => f.VibrButFunc());
+        vibr.GameObject.SetActive(false);
+        flow.Sound_0 = ui.Art.Sprite("ui/icons/sound_on.svg");
+        flow.Sound_1 = ui.Art.Sprite("ui/icons/sound_off.svg");
+        flow.Vibr_0 = ui.Art.Sprite("ui/icons/vibration_on.svg");
+        flow.Vibr_1 = ui.Art.Sprite("ui/icons/vibration_off.svg");
+
+        // The caption over the target picture; hidden when the level ends.
+        var copy = ui.Node(c, "CopyHint", Top, new Vector2(0f, -330f), new Vector2(400f, 70f));
+        var hint = copy.AddComponent<Text>();
+        hint.Value = "临摹图案";
+        hint.FontSize = 40;
+        hint.Color = Palette.InkSoft;
+        hint.Font = "Sans";
+        flow.MakeAcopyGO = copy;
+
+        // The in-level rate banner (inactive until its level).
+        var banner = ui.Image(c, "RateBanner", "puzzle/rate_banner.svg", new Vector2(0.5f, 0f), new Vector2(0f, 170f), new Vector2(900f, 190f));
+        for (var i = 0; i < 5; i++)
+            ui.Image(banner.Transform, $"Star_{i}", "ui/icons/star.svg", Middle, new Vector2(-250f + i * 80f, 0f), new Vector2(70f, 70f)).RaycastTarget = false;
+        var rate = ui.Button(banner.Transform, "RateButton", "ui/buttons/pill_green.svg", Middle, new Vector2(250f, 0f), new Vector2(200f, 96f), "ui/icons/star.svg", 0.5f);
+        rate.OnClick.AddPersistentListener(refs.Levels, l => l.AndroidRate());
+        var close = ui.Button(banner.Transform, "CloseButton", "ui/buttons/round_white.svg", TopRight, new Vector2(-10f, -10f), new Vector2(76f, 76f), "ui/icons/close.svg");
+        close.OnClick.AddPersistentListener(refs.Levels, l => l.CloseAndroidRate());
+        banner.GameObject.SetActive(false);
+        refs.RateBanner = banner.GameObject;
+
+        // Sounds the flow controller plays.
+        var coin = ui.Scene.Create("CoinSound").AddComponent<AudioSource>();
+        coin.Clip = new AudioClip("audio/coin.wav", 0.56f);
+        flow.CoinAS = coin;
+        var finish = ui.Scene.Create("FinishSound").AddComponent<AudioSource>();
+        finish.Clip = new AudioClip("audio/level_finish.wav", 1.2f);
+        flow.FinishAS = finish;
+
+        // Rating screen placeholder: a screen of its own comes with the settings; while it is up no swipe starts a level.
+        var rateCanvas = ui.Canvas("RateCanvas", 20);
+        rateCanvas.SetActive(false);
+        refs.RateCanvas = rateCanvas;
+    }
+
+    static partial void BuildEndScreenParts(Ui ui, GameArt art, Refs refs);
+
+    private static void BuildEndScreen(Ui ui, GameArt art, Refs refs) => BuildEndScreenParts(ui, art, refs);
+}
