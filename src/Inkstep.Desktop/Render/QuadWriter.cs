@@ -1,0 +1,69 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Inkstep.Desktop.Render;
+
+/// Feeds textured quads into Raylib's batch, starting a new draw only when the texture changes.
+/// Vertices go round the quad (lower left, upper left, upper right, lower right, or any order around it);
+/// culling is off while quads are drawn, so either winding shows.
+/// NOTE: call <see cref="Flush"/> before anything that is not a quad (meshes, scissor, matrices, shaders).
+internal static class QuadWriter
+{
+    private static uint current = uint.MaxValue;
+
+    public static void Use(uint texture)
+    {
+        if (texture == current) return;
+        if (current != uint.MaxValue) Rlgl.End();
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin((int)DrawMode.Quads);
+        current = texture;
+    }
+
+    public static void Flush()
+    {
+        if (current == uint.MaxValue) return;
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        current = uint.MaxValue;
+    }
+
+    /// A quad in window pixels (y down).
+    public static void Quad(uint texture, in Rgba color, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3,
+        Vector2 t0, Vector2 t1, Vector2 t2, Vector2 t3)
+    {
+        Use(texture);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.TexCoord2f(t0.X, t0.Y); Rlgl.Vertex2f(p0.X, p0.Y);
+        Rlgl.TexCoord2f(t1.X, t1.Y); Rlgl.Vertex2f(p1.X, p1.Y);
+        Rlgl.TexCoord2f(t2.X, t2.Y); Rlgl.Vertex2f(p2.X, p2.Y);
+        Rlgl.TexCoord2f(t3.X, t3.Y); Rlgl.Vertex2f(p3.X, p3.Y);
+    }
+
+    /// An axis-aligned quad in window pixels with a texture rectangle.
+    public static void Rect(uint texture, in Rgba color, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1)
+    {
+        Use(texture);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x0, y0);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(x0, y1);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(x1, y1);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(x1, y0);
+    }
+
+    /// A quad in Raylib's 3D world (already mirrored).
+    public static void Quad3(uint texture, in Rgba color, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3,
+        Vector2 t0, Vector2 t1, Vector2 t2, Vector2 t3)
+    {
+        Use(texture);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.TexCoord2f(t0.X, t0.Y); Rlgl.Vertex3f(p0.X, p0.Y, p0.Z);
+        Rlgl.TexCoord2f(t1.X, t1.Y); Rlgl.Vertex3f(p1.X, p1.Y, p1.Z);
+        Rlgl.TexCoord2f(t2.X, t2.Y); Rlgl.Vertex3f(p2.X, p2.Y, p2.Z);
+        Rlgl.TexCoord2f(t3.X, t3.Y); Rlgl.Vertex3f(p3.X, p3.Y, p3.Z);
+    }
+
+    /// A triangle as a degenerate quad (the last corner repeated), so fans share the quad batch.
+    public static void Triangle(uint texture, in Rgba color, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 t0, Vector2 t1, Vector2 t2) =>
+        Quad(texture, color, p0, p1, p2, p2, t0, t1, t2, t2);
+}
