@@ -48,6 +48,14 @@ public sealed partial class UiManager
         else StartRoutine(nameof(StandartEndGame));
     }
 
+    /// The share of the new-pen bar one level adds while <paramref name="availablePens"/> pens are available
+    /// (single precision, as stored).
+    public static float BarStep(int availablePens) => 1f / (availablePens + 3);
+
+    /// Whether this level's addition completes the bar (and offers a new pen). After 18 pens it never does.
+    public static bool CompletesBar(float startVal, int availablePens) =>
+        availablePens < 18 && !(startVal + BarStep(availablePens) < 1f);
+
     public static string PercentText(float v) => (int)MathF.Floor(v * 100f) + "%";
 
     public IEnumerator StandartEndGame()
@@ -92,8 +100,8 @@ public sealed partial class UiManager
         StartVal = store.GetFloat("PenSliderVal");
         if (PenSlider is not null) PenSlider.FillAmount = StartVal;
         var available = store.GetInt("AvailablePens");
-        AddPercent = 1f / (available + 3);
-        if (StartVal + AddPercent < 1f || available >= 18)
+        AddPercent = BarStep(available);
+        if (!CompletesBar(StartVal, available))
         {
             DisablePenSlider = available > 17;
             var barObject = PenSlider?.Transform.Parent?.GameObject;

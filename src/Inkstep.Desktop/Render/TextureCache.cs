@@ -1,0 +1,192 @@
+using System.Numerics;
+using Inkstep.Engine.Assets;
+using Inkstep.Engine.Logging;
+using Inkstep.Engine.Rendering;
+using Raylib_cs;
+using Svg.Skia;
+
+namespace Inkstep.Desktop.Render;
+
+/// Sprites to textures. An SVG is rasterised at the size it is shown (rounded up to a power of two, at most
+/// 2048 pixels on its longer side) and again, larger, only if it is later shown larger; a PNG loads as it is.
+/// Both are premultiplied, mipmapped and filtered trilinearly. A missing or broken file is reported once and
+/// drawn as a soft rounded placeholder, so unfinished art never stops the game.
+internal sealed class TextureCache : IDisposable
+{
+    public const int MinBucket = 32;
+    public const int MaxBucket = 2048;
+
+    private const string PlaceholderSvg =
+        "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 64 64\">" +
+        "<rect x=\"3\" y=\"3\" width=\"58\" height=\"58\" rx=\"14\" fill=\"#C9C2B6\" fill-opacity=\"0.6\" " +
+        "stroke=\"#9A9284\" stroke-opacity=\"0.8\" stroke-width=\"3\" stroke-dasharray=\"7 5\"/></svg>";
+
+    private sealed class Entry
+    {
+        public Texture2D Texture;
+        public int Bucket;
+        public bool Failed;
+        public bool IsSvg;
+        public SKSvg? Svg;
+    }
+
+    private readonly AssetStore assets;
+    private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
+    private Texture2D placeholder;
+    private Texture2D white;
+
+    public TextureCache(AssetStore assets)
+    {
+        this.assets = assets;
+    }
+
+    /// A 1×1 opaque white texture for untextured shapes.
+    public Texture2D White
+    {
+        get
+        {
+            if (white.Id == 0)
+            {
+                var image = Raylib.GenImageColor(1, 1, Raylib_cs.Color.White);
+                white = Raylib.LoadTextureFromImage(image);
+                Raylib.UnloadImage(image);
+            }
+            return white;
+        }
+    }
+
+    public Texture2D Placeholder
+    {
+        get
+        {
+            if (placeholder.Id == 0)
+            {
+                using var svg = SKSvg.CreateFromSvg(PlaceholderSvg);
+                using var bitmap = SvgRasterizer.ToBitmap(svg, 64);
+                placeholder = bitmap is null ? White : SvgRasterizer.ToTexture(bitmap);
+            }
+            return placeholder;
+        }
+    }
+
+    public int TextureCount => entries.Count;
+
+    /// The texture for a sprite shown at about the given size in pixels (its longer side).
+    public Texture2D Get(Sprite sprite, float pixels)
+    {
+        if (!entries.TryGetValue(sprite.Path, out var entry))
+        {
+            entry = new Entry();
+            entries[sprite.Path] = entry;
+            Load(sprite.Path, entry, BucketFor(pixels));
+        }
+        else if (entry.IsSvg && !entry.Failed && entry.Bucket < MaxBucket && pixels > entry.Bucket)
+        {
+            var bucket = BucketFor(pixels);
+            if (bucket > entry.Bucket) Rasterise(sprite.Path, entry, bucket);
+        }
+        return entry.Failed ? Placeholder : entry.Texture;
+    }
+
+    /// Power-of-two sizes keep the number of re-rasterisations small while the window is resized.
+    public static int BucketFor(float pixels)
+    {
+        var need = (int)MathF.Ceiling(MathF.Min(MaxBucket, MathF.Max(MinBucket, pixels)));
+        var bucket = MinBucket;
+        while (bucket < need) bucket <<= 1;
+        return Math.Min(bucket, MaxBucket);
+    }
+
+    private void Load(string path, Entry entry, int bucket)
+    {
+        string full;
+        try
+        {
+            full = assets.FullPath(path);
+        }
+        catch (AssetException e)
+        {
+            Fail(entry, $"Sprite {path} cannot be used: {e.Message}; drawing a placeholder.");
+            return;
+        }
+        if (!File.Exists(full))
+        {
+            Fail(entry, $"Sprite {path} is missing; drawing a placeholder.");
+            return;
+        }
+        if (path.EndsWith(".svg", StringComparison.OrdinalIgnoreCase))
+        {
+            entry.IsSvg = true;
+            try
+            {
+                entry.Svg = SKSvg.CreateFromFile(full);
+            }
+            catch (Exception e)
+            {
+                Fail(entry, $"Sprite {path} is not a readable SVG ({e.Message}); drawing a placeholder.");
+                return;
+            }
+            Rasterise(path, entry, bucket);
+            return;
+        }
+        var image = Raylib.LoadImage(full);
+        if (image.Width == 0)
+        {
+            Fail(entry, $"Sprite {path} could not be read as an image; drawing a placeholder.");
+            return;
+        }
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.ImageAlphaPremultiply(ref image);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        SvgRasterizer.Finish(ref texture);
+        entry.Texture = texture;
+        entry.Bucket = int.MaxValue;
+    }
+
+    private void Rasterise(string path, Entry entry, int bucket)
+    {
+        using var bitmap = entry.Svg is null ? null : SvgRasterizer.ToBitmap(entry.Svg, bucket);
+        if (bitmap is null)
+        {
+            Fail(entry, $"Sprite {path} draws nothing; drawing a placeholder.");
+            return;
+        }
+        var texture = SvgRasterizer.ToTexture(bitmap);
+        if (texture.Id == 0)
+        {
+            Fail(entry, $"Sprite {path} could not be turned into a texture; drawing a placeholder.");
+            return;
+        }
+        // The old texture may still be referenced by quads waiting in the batch.
+        if (entry.Texture.Id != 0)
+        {
+            QuadWriter.Flush();
+            Rlgl.DrawRenderBatchActive();
+            Raylib.UnloadTexture(entry.Texture);
+        }
+        entry.Texture = texture;
+        entry.Bucket = bucket;
+    }
+
+    private static void Fail(Entry entry, string message)
+    {
+        entry.Failed = true;
+        entry.Svg?.Dispose();
+        entry.Svg = null;
+        Log.Warning(message);
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in entries.Values)
+        {
+            if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
+            e.Svg?.Dispose();
+        }
+        entries.Clear();
+        if (placeholder.Id != 0 && placeholder.Id != white.Id) Raylib.UnloadTexture(placeholder);
+        if (white.Id != 0) Raylib.UnloadTexture(white);
+        placeholder = white = default;
+    }
+}
