@@ -172,6 +172,14 @@ public sealed class GameEngine : IDisposable
         toDestroy.Add(go);
     }
 
+    /// Destroys an object and its children now, in the middle of the frame. Only for an object that must not
+    /// live on even for the rest of the frame (a duplicate of a once-per-process object).
+    public void DestroyImmediate(GameObject go)
+    {
+        go.DestroyRequested = true;
+        DestroyNow(go);
+    }
+
     public void Destroy(Component component)
     {
         if (component is Transform) { Destroy(component.GameObject); return; }
