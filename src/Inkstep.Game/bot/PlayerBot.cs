@@ -1,0 +1,215 @@
+using System.Numerics;
+using Inkstep.Engine;
+using Inkstep.Engine.Objects;
+using Inkstep.Engine.Rendering;
+using Inkstep.Engine.UI;
+using Inkstep.Game.Economy;
+using Inkstep.Game.Flow;
+using Inkstep.Game.Puzzle;
+
+namespace Inkstep.Game.Bot;
+
+/// Plays the game as a person would: it looks at the scene (what is shown, where buttons and the pen are on
+/// screen, the figure it is asked to draw) and acts only through the pointer: taps on buttons and drags to
+/// swipe. It never calls a handler or sets a field of the game.
+public sealed class PlayerBot
+{
+    private readonly GameEngine engine;
+    private readonly bool humanPace;
+    private readonly Queue<PointerAction> plan = new();
+    private int wait;
+    private int levelFrames;
+    private bool sawFinish;
+    private int sceneSerial;
+    private Engine.Scenes.Scene? lastScene;
+
+    private readonly record struct PointerAction(Vector2 Position, bool Pressed);
+
+    public PlayerBot(GameEngine engine, bool humanPace, bool watchRewarded, int frameBudgetPerLevel = 60 * 90)
+    {
+        this.engine = engine;
+        this.humanPace = humanPace;
+        WatchRewarded = watchRewarded;
+        FrameBudgetPerLevel = frameBudgetPerLevel;
+    }
+
+    public static PlayerBot FromConfig(GameEngine engine, bool humanPace) =>
+        new(engine, humanPace, engine.Config.GetBool("autoplay.watchRewarded", false));
+
+    public bool WatchRewarded { get; }
+
+    public int FrameBudgetPerLevel { get; }
+
+    /// Levels the bot has seen finished.
+    public int LevelsFinished { get; private set; }
+
+    /// Set when the bot gave up: which level and which screen it was stuck on.
+    public string? Failure { get; private set; }
+
+    /// What the bot sees on the screen right now.
+    public string CurrentScreen => Describe();
+
+    /// Writes this frame's pointer into the engine's input. Call before every tick.
+    public void BeforeFrame()
+    {
+        if (Failure is not null) return;
+        var scene = engine.Scenes.ActiveScene;
+        if (scene != lastScene) { lastScene = scene; sceneSerial++; plan.Clear(); wait = humanPace ? 30 : 2; levelFrames = 0; sawFinish = false; }
+
+        levelFrames++;
+        if (levelFrames > FrameBudgetPerLevel)
+        {
+            Failure = $"level {engine.Store.GetInt("CurLevel", 1)} was not finished within {FrameBudgetPerLevel} frames; stuck on {Describe()}";
+            return;
+        }
+
+        if (!sawFinish && UiManager.gameCondition == GameCondition.GameFinished && scene.Name == Core.SceneNames.GamePlay)
+        {
+            sawFinish = true;
+            LevelsFinished++;
+        }
+
+        if (plan.Count > 0) { Perform(); return; }
+        if (wait > 0) { wait--; return; }
+        Decide();
+    }
+
+    private void Perform()
+    {
+        var action = plan.Dequeue();
+        engine.Input.SetPointerPosition(action.Position);
+        engine.Input.SetPointerButton(0, action.Pressed);
+    }
+
+    private void Enqueue(Vector2 position, bool pressed, int frames = 1)
+    {
+        for (var i = 0; i < frames; i++) plan.Enqueue(new PointerAction(position, pressed));
+    }
+
+    private void Decide()
+    {
+        var scene = engine.Scenes.ActiveScene;
+        if (scene.Name != Core.SceneNames.GamePlay) return;
+
+        // Key boxes first: they sit above the end screen.
+        var boxes = engine.Scenes.FindObjectOfType<Boxes>();
+        if (boxes is not null && boxes.GameObject.ActiveInHierarchy)
+        {
+            if (TryPressBoxesScreen(boxes)) return;
+            wait = humanPace ? 20 : 3;
+            return;
+        }
+
+        var flow = engine.Scenes.FindObjectOfType<UiManager>();
+        if (flow is null) return;
+
+        if (UiManager.gameCondition == GameCondition.GameFinished)
+        {
+            if (WatchRewarded && TryTap(flow.ClaimBut?.GameObject)) return;
+            if (WatchRewarded && flow.GemsForLevel?.Find("Get x3 But") is { } x3 && TryTap(x3.GameObject)) return;
+            if (TryTap(flow.ContinueBut)) return;
+            if (TryTap(flow.NextButGO)) return;
+            wait = humanPace ? 10 : 2;
+            return;
+        }
+
+        if (UiManager.gameCondition is GameCondition.NotStarted or GameCondition.InGame)
+        {
+            if (WatchRewarded && flow.SkipButGO is { ActiveSelf: true } skip && engine.Random.Value < 0.002f && TryTap(skip)) return;
+            PlanNextStroke();
+        }
+    }
+
+    private bool TryPressBoxesScreen(Boxes boxes)
+    {
+        // Whatever is on offer: an unopened box, then the buttons of the screen (continue, the three-keys offer).
+        foreach (var box in boxes.GameObject.GetComponentsInChildren<Box>())
+            if (IsTappable(box.GameObject) && !box.IsOpened && TryTap(box.GameObject)) return true;
+        foreach (var button in boxes.GameObject.GetComponentsInChildren<Button>())
+        {
+            if (!IsTappable(button.GameObject) || button.GameObject.GetComponent<Box>() is not null) continue;
+            var isVideo = button.GameObject.Name.Contains("Video", StringComparison.OrdinalIgnoreCase) || button.GameObject.Name.Contains("Keys", StringComparison.OrdinalIgnoreCase);
+            if (isVideo && !WatchRewarded) continue;
+            if (TryTap(button.GameObject)) return true;
+        }
+        return false;
+    }
+
+    private void PlanNextStroke()
+    {
+        if (!Player.CanDraw) return;
+        var player = engine.Scenes.FindObjectOfType<Player>();
+        var levels = engine.Scenes.FindObjectOfType<LevelsManager>();
+        var cam = Camera.Main;
+        if (player is null || levels?.CurLevelData is null || cam is null) return;
+        var painted = new List<(Vector2, Vector2)>();
+        foreach (var line in player.DrawnLines)
+            if (line.LineParentGO is { IsAlive: true }) painted.Add((line.a, line.b));
+        Vector2? step;
+        try
+        {
+            step = Solver.NextStep(levels.CurLevelData.Setup, player.CurPoint, painted);
+        }
+        catch (InvalidOperationException)
+        {
+            step = null;
+        }
+        if (step is not { } s) return;
+
+        // Swipe the way the step looks on screen, starting at the pen like a player would.
+        var from3 = cam.WorldToScreenPoint(player.Transform.Position);
+        var to3 = cam.WorldToScreenPoint(player.PointToPos(new Vector3(player.CurPoint + s, 0f)));
+        var from = new Vector2(from3.X, from3.Y);
+        var delta = new Vector2(to3.X, to3.Y) - from;
+        if (delta.LengthSquared() < 1e-3f) return;
+        var length = Math.Clamp(engine.Screen.Height * 0.08f, 60f, 260f);
+        var to = from + Vector2.Normalize(delta) * length;
+        Drag(from, to, humanPace ? 10 : 3);
+        wait = humanPace ? 14 : 1;
+    }
+
+    private void Drag(Vector2 from, Vector2 to, int moveFrames)
+    {
+        Enqueue(from, true);
+        for (var i = 1; i <= moveFrames; i++) Enqueue(Vector2.Lerp(from, to, (float)i / moveFrames), true);
+        Enqueue(to, false);
+    }
+
+    private static bool IsTappable(GameObject go)
+    {
+        if (!go.ActiveInHierarchy) return false;
+        var button = go.GetComponent<Button>();
+        return button is null || button.IsInteractable;
+    }
+
+    private bool TryTap(GameObject? go)
+    {
+        if (go is null || !IsTappable(go) || go.RectTransform is not { } rt) return false;
+        var s = rt.LossyScale;
+        if (MathF.Abs(s.X) < 0.5f || MathF.Abs(s.Y) < 0.5f) return false;   // still popping in
+        var screen = engine.Screen.CanvasToScreen(rt.CanvasRect.Center);
+        // Only tap what is really on top there (what a player's finger would hit).
+        var hit = engine.Ui.Raycast(rt.CanvasRect.Center);
+        if (hit is null || !IsSelfOrChild(go, hit)) return false;
+        Enqueue(screen, true, humanPace ? 4 : 1);
+        Enqueue(screen, false);
+        wait = humanPace ? 30 : 4;
+        return true;
+    }
+
+    private static bool IsSelfOrChild(GameObject parent, GameObject hit)
+    {
+        for (var t = hit.Transform; t is not null; t = t.Parent)
+            if (t.GameObject == parent) return true;
+        return false;
+    }
+
+    private string Describe()
+    {
+        var scene = engine.Scenes.ActiveScene;
+        if (scene.Name != Core.SceneNames.GamePlay) return $"the {scene.Name} screen";
+        var boxes = engine.Scenes.FindObjectOfType<Boxes>();
+        if (boxes is not null && boxes.GameObject.ActiveInHierarchy) return "the key boxes";
+        return UiManager.gameCondition == GameCondition.GameFinished ? "the end-of-level screen" : "the puzzle";
+    }
+}

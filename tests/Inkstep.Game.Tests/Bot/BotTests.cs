@@ -1,0 +1,65 @@
+using Inkstep.Game.Bot;
+using Inkstep.Game.Core;
+using Inkstep.Services.GameAnalytics;
+
+namespace Inkstep.Game.Tests.Bot;
+
+[Collection("Game")]
+public class BotTests
+{
+    private sealed class ProgressionRecorder : IGameAnalytics
+    {
+        public readonly List<(ProgressionStatus Status, string Name)> Progressions = new();
+        public bool IsInitialized => true;
+        public void Initialize() { }
+        public void AddProgressionEvent(ProgressionStatus status, string progression) => Progressions.Add((status, progression));
+        public void AddDesignEvent(string eventId, float? value = null) { }
+        public void AddAdEvent(string action, string adType, string network, string placement, string? errorCategory = null) { }
+    }
+
+    private static int Play(TestHost game, PlayerBot bot, int levels, int maxFrames = 200_000)
+    {
+        for (var frame = 0; frame < maxFrames && bot.LevelsFinished < levels + 1 && bot.Failure is null; frame++)
+        {
+            bot.BeforeFrame();
+            game.Step();
+            if (bot.LevelsFinished == levels && game.Store.GetInt("CurLevel", 1) == levels + 1 && game.Engine.Scenes.LoadPending) break;
+        }
+        Assert.Null(bot.Failure);
+        return bot.LevelsFinished;
+    }
+
+    [Fact]
+    public void The_bot_plays_thirty_levels_from_a_fresh_store_through_the_pointer_alone()
+    {
+        using var game = TestHost.Start(SceneNames.GamePlay);
+        var analytics = new ProgressionRecorder();
+        game.Engine.Services.Register<IGameAnalytics>(analytics);
+        var bot = new PlayerBot(game.Engine, humanPace: false, watchRewarded: false);
+        Play(game, bot, 30);
+        game.Step(2);
+
+        Assert.Equal(31, game.Store.GetInt("CurLevel", 1));
+        // Pens 1 to 5 take 3, 4, 5, 6 and 7 levels (25 in all); five more fill 5/8 of the bar for pen 6.
+        Assert.Equal(5, game.Store.GetInt("AvailablePens"));
+        var bar = 0f;
+        for (var i = 0; i < 5; i++) bar += 1f / 8f;
+        Assert.Equal(bar, game.Store.GetFloat("PenSliderVal"));
+        // Nine key levels in thirty: three rounds of key boxes, which spend the keys.
+        Assert.Equal(0, game.Store.GetInt("Keys"));
+        Assert.True(game.Store.GetInt("Gems") >= 30 * 50);
+        var completes = analytics.Progressions.Where(p => p.Status == ProgressionStatus.Complete).Select(p => p.Name).ToList();
+        Assert.Equal(Enumerable.Range(1, 30).Select(l => "Level_" + l), completes);
+    }
+
+    [Fact]
+    public void A_stuck_bot_names_the_level_and_the_screen()
+    {
+        using var game = TestHost.Start(SceneNames.GamePlay, s => s.SetInt("CurLevel", 4));
+        var bot = new PlayerBot(game.Engine, humanPace: false, watchRewarded: false, frameBudgetPerLevel: 5);
+        for (var i = 0; i < 10; i++) { bot.BeforeFrame(); game.Step(); }
+        Assert.NotNull(bot.Failure);
+        Assert.Contains("level 4", bot.Failure);
+        Assert.Contains("puzzle", bot.Failure);
+    }
+}
