@@ -123,8 +123,10 @@ public sealed class PlayerBot
     private bool TryPressBoxesScreen(Boxes boxes)
     {
         // Whatever is on offer: an unopened box, then the buttons of the screen (continue, the three-keys offer).
-        foreach (var box in boxes.GameObject.GetComponentsInChildren<Box>())
-            if (IsTappable(box.GameObject) && !box.IsOpened && TryTap(box.GameObject)) return true;
+        // The key counter on the screen says whether a box can still be opened.
+        if (boxes.keysCount > 0)
+            foreach (var box in boxes.GameObject.GetComponentsInChildren<Box>())
+                if (IsTappable(box.GameObject) && !box.IsOpened && TryTap(box.GameObject)) return true;
         foreach (var button in boxes.GameObject.GetComponentsInChildren<Button>())
         {
             if (!IsTappable(button.GameObject) || button.GameObject.GetComponent<Box>() is not null) continue;

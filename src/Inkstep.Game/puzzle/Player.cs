@@ -93,6 +93,9 @@ public sealed class Player : Behaviour
 
     public void SwipeCallback(SWIPE_DIRECTION direction)
     {
+        // NOTE: while the key boxes cover the board the game is still InGame; a swipe there would move the
+        // hidden pen and could finish (and pay) the level a second time.
+        if (Cam?.GetComponent<UiManager>()?.BoxesCanvas is { ActiveInHierarchy: true }) return;
         var arrowShown = CurArrowAngle != -1f || (swipeControl?.IsKeyboardSwipe ?? false);
         if (UiManager.gameCondition == GameCondition.NotStarted
             && (arrowShown || Engine.Store.GetInt("ControlType") == 1)

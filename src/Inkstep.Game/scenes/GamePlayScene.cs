@@ -39,6 +39,7 @@ public static partial class GamePlayScene
         BuildPen(scene, ui, art, refs);
         BuildHud(ui, refs);
         BuildEndScreen(ui, art, refs);
+        BuildBoxes(ui, art, refs);
         Wire(art, refs);
     }
 
