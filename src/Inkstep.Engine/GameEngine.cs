@@ -81,6 +81,11 @@ public sealed class GameEngine : IDisposable
 
     public int BehaviourCount => Behaviours.Count;
 
+    /// Objects created and routines started so far (the benchmarks tell steady frames from busy ones).
+    public long ObjectsCreated { get; internal set; }
+
+    public long RoutinesStarted => Scheduler.StartedCount;
+
     internal static long NextSequence() => Interlocked.Increment(ref sequence);
 
     /// Makes this engine the current one of the calling thread.

@@ -25,6 +25,7 @@ public sealed class Animator : Behaviour
     [NotCopied] private float time;
     [NotCopied] private int nextEvent;
     [NotCopied] private string? pendingTrigger;
+    [NotCopied] private Transform?[] targets = Array.Empty<Transform?>();
 
     public string? CurrentState => current?.Name;
 
@@ -68,6 +69,10 @@ public sealed class Animator : Behaviour
         current = clip;
         time = 0f;
         nextEvent = 0;
+        // Resolve each track's object once per play, not every frame.
+        if (targets.Length < clip.Tracks.Count) targets = new Transform?[clip.Tracks.Count];
+        for (var i = 0; i < clip.Tracks.Count; i++)
+            targets[i] = clip.Tracks[i].Path.Length == 0 ? Transform : Transform.Find(clip.Tracks[i].Path);
         Apply();
     }
 
@@ -122,10 +127,11 @@ public sealed class Animator : Behaviour
     {
         var clip = current!;
         var t = MathF.Min(time, clip.Length);
-        foreach (var track in clip.Tracks)
+        for (var i = 0; i < clip.Tracks.Count; i++)
         {
-            var target = track.Path.Length == 0 ? Transform : Transform.Find(track.Path);
-            if (target is null) continue;
+            var track = clip.Tracks[i];
+            var target = targets[i];
+            if (target is null || !target.IsAlive) continue;
             var v = AnimationClip.Sample(track.Keys, t);
             switch (track.Property)
             {

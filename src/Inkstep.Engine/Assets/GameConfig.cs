@@ -8,15 +8,28 @@ namespace Inkstep.Engine.Assets;
 public sealed class GameConfig
 {
     private readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
+    private readonly HashSet<string> sections = new(StringComparer.Ordinal);
+    private readonly List<AssetException> badFiles = new();
 
-    public static GameConfig Load(AssetStore assets, IReadOnlyDictionary<string, string>? overrides = null)
+    /// Reads every config file. With <paramref name="skipBadFiles"/> a file that cannot be read is left out
+    /// (its section stays empty, so every reader falls back to its default) and listed in <see cref="BadFiles"/>;
+    /// without it the first bad file throws.
+    public static GameConfig Load(AssetStore assets, IReadOnlyDictionary<string, string>? overrides = null, bool skipBadFiles = false)
     {
         var config = new GameConfig();
         foreach (var path in assets.List("config", ".json"))
         {
             var section = Path.GetFileNameWithoutExtension(path);
-            using var doc = ParseOrThrow(assets, path);
-            config.Flatten(section, doc.RootElement);
+            try
+            {
+                using var doc = ParseOrThrow(assets, path);
+                config.Flatten(section, doc.RootElement);
+                config.sections.Add(section);
+            }
+            catch (AssetException e) when (skipBadFiles)
+            {
+                config.badFiles.Add(e);
+            }
         }
         if (overrides is not null)
             foreach (var (k, v) in overrides) config.values[k] = v;
@@ -62,6 +75,12 @@ public sealed class GameConfig
     }
 
     public bool Has(string key) => values.ContainsKey(key);
+
+    /// True when assets/config/NAME.json was read (overrides alone do not make a section).
+    public bool HasSection(string section) => sections.Contains(section);
+
+    /// Config files that were skipped because they could not be read (only with skipBadFiles).
+    public IReadOnlyList<AssetException> BadFiles => badFiles;
 
     public IEnumerable<string> Keys => values.Keys;
 

@@ -19,6 +19,7 @@ public sealed class GameObject
         Transform = ui ? new RectTransform() : new Transform();
         Transform.Attach(this);
         components.Add(Transform);
+        if (GameEngine.HasCurrent) GameEngine.Current.ObjectsCreated++;
     }
 
     public string Name { get; set; }

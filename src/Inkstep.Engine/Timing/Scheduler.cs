@@ -37,8 +37,11 @@ public sealed class Scheduler
         }
     }
 
+    public long StartedCount { get; private set; }
+
     internal Routine Start(Behaviour owner, IEnumerator body, string? name)
     {
+        StartedCount++;
         var routine = new Routine(owner, body, name);
         if (!owner.GameObject.IsLive || !owner.GameObject.ActiveInHierarchy)
         {
