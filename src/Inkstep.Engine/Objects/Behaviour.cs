@@ -135,8 +135,19 @@ public abstract class Behaviour : Component
     // ---- Delayed calls ----
 
     /// Calls the parameterless method of this name once, after the given seconds of scaled time.
-    public void Invoke(string methodName, float seconds) =>
-        Engine.Scheduler.Invoke(this, methodName, MethodCache.Action(this, methodName), seconds);
+    public void Invoke(string methodName, float seconds)
+    {
+        // Delegates are kept per name, so a repeated delayed call allocates nothing.
+        invokeTargets ??= new Dictionary<string, Action>(StringComparer.Ordinal);
+        if (!invokeTargets.TryGetValue(methodName, out var action))
+        {
+            action = MethodCache.Action(this, methodName);
+            invokeTargets[methodName] = action;
+        }
+        Engine.Scheduler.Invoke(this, methodName, action, seconds);
+    }
+
+    private Dictionary<string, Action>? invokeTargets;
 
     public void CancelInvoke(string methodName) => Engine.Scheduler.CancelInvoke(this, methodName);
 

@@ -192,7 +192,9 @@ public sealed class Scheduler
 
     internal void Invoke(Behaviour owner, string name, Action action, float seconds)
     {
-        delayed.Add(new DelayedCall(owner, name, action, time.Time + Math.Max(0f, seconds)));
+        var call = freeCalls.Count > 0 ? freeCalls.Pop() : new DelayedCall();
+        call.Set(owner, name, action, time.Time + Math.Max(0f, seconds));
+        delayed.Add(call);
     }
 
     internal void CancelInvoke(Behaviour owner, string? name)
@@ -233,7 +235,17 @@ public sealed class Scheduler
     internal void Compact()
     {
         if (routinesDirty) { routines.RemoveAll(static r => r.IsDone); routinesDirty = false; }
-        if (delayedDirty) { delayed.RemoveAll(static d => d.Cancelled); delayedDirty = false; }
+        if (delayedDirty)
+        {
+            for (var i = delayed.Count - 1; i >= 0; i--)
+            {
+                if (!delayed[i].Cancelled) continue;
+                delayed[i].Set(null!, "", null!, 0);
+                freeCalls.Push(delayed[i]);
+                delayed.RemoveAt(i);
+            }
+            delayedDirty = false;
+        }
     }
 
     internal void Clear()
@@ -243,12 +255,23 @@ public sealed class Scheduler
         delayed.Clear();
     }
 
-    private sealed class DelayedCall(Behaviour owner, string name, Action action, double due)
+    private readonly Stack<DelayedCall> freeCalls = new();
+
+    private sealed class DelayedCall
     {
-        public Behaviour Owner { get; } = owner;
-        public string Name { get; } = name;
-        public Action Action { get; } = action;
-        public double Due { get; } = due;
+        public Behaviour Owner { get; private set; } = null!;
+        public string Name { get; private set; } = "";
+        public Action Action { get; private set; } = null!;
+        public double Due { get; private set; }
         public bool Cancelled { get; set; }
+
+        public void Set(Behaviour owner, string name, Action action, double due)
+        {
+            Owner = owner;
+            Name = name;
+            Action = action;
+            Due = due;
+            Cancelled = false;
+        }
     }
 }
