@@ -21,6 +21,12 @@ internal sealed class TextureCache : IDisposable
         "<rect x=\"3\" y=\"3\" width=\"58\" height=\"58\" rx=\"14\" fill=\"#C9C2B6\" fill-opacity=\"0.6\" " +
         "stroke=\"#9A9284\" stroke-opacity=\"0.8\" stroke-width=\"3\" stroke-dasharray=\"7 5\"/></svg>";
 
+    private const string SoftDotSvg =
+        "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 64 64\"><defs><radialGradient id=\"g\">" +
+        "<stop offset=\"0\" stop-color=\"#fff\"/><stop offset=\"0.55\" stop-color=\"#fff\" stop-opacity=\"0.85\"/>" +
+        "<stop offset=\"1\" stop-color=\"#fff\" stop-opacity=\"0\"/></radialGradient></defs>" +
+        "<circle cx=\"32\" cy=\"32\" r=\"32\" fill=\"url(#g)\"/></svg>";
+
     private sealed class Entry
     {
         public Texture2D Texture;
@@ -33,6 +39,7 @@ internal sealed class TextureCache : IDisposable
     private readonly AssetStore assets;
     private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
     private Texture2D placeholder;
+    private Texture2D softDot;
     private Texture2D white;
 
     public TextureCache(AssetStore assets)
@@ -66,6 +73,21 @@ internal sealed class TextureCache : IDisposable
                 placeholder = bitmap is null ? White : SvgRasterizer.ToTexture(bitmap);
             }
             return placeholder;
+        }
+    }
+
+    /// A soft round dot, the look of particles without a sprite of their own.
+    public Texture2D SoftDot
+    {
+        get
+        {
+            if (softDot.Id == 0)
+            {
+                using var svg = SKSvg.CreateFromSvg(SoftDotSvg);
+                using var bitmap = SvgRasterizer.ToBitmap(svg, 64);
+                softDot = bitmap is null ? White : SvgRasterizer.ToTexture(bitmap);
+            }
+            return softDot;
         }
     }
 
@@ -186,7 +208,8 @@ internal sealed class TextureCache : IDisposable
         }
         entries.Clear();
         if (placeholder.Id != 0 && placeholder.Id != white.Id) Raylib.UnloadTexture(placeholder);
+        if (softDot.Id != 0 && softDot.Id != white.Id) Raylib.UnloadTexture(softDot);
         if (white.Id != 0) Raylib.UnloadTexture(white);
-        placeholder = white = default;
+        placeholder = softDot = white = default;
     }
 }

@@ -1,14 +1,9 @@
-using Inkstep.Engine;
-using Inkstep.Services.EventLog;
+using System.Globalization;
 
 namespace Inkstep.Game.Analytics;
 
-/// The app-analytics events the game sends, with their parameter names.
+/// The level name the app-analytics events carry: "Level-" and the level number with at least four digits.
 internal static class AppAnalyticsEvents
 {
-    public static void LevelStarted(GameEngine engine, int level) =>
-        engine.Services.TryGet<EventRecorder>()?.Record("appanalytics", "level_start", ("level", level));
-
-    public static void LevelCompleted(GameEngine engine, int level) =>
-        engine.Services.TryGet<EventRecorder>()?.Record("appanalytics", "level_end", ("level", level));
+    public static string LevelName(int level) => "Level-" + level.ToString("0000", CultureInfo.InvariantCulture);
 }

@@ -31,6 +31,12 @@ public abstract class SingleInstance<T> : Behaviour where T : SingleInstance<T>,
     /// True when a live instance exists, without creating one.
     public static bool HasInstance => instance is not null && instance.IsAlive;
 
+    /// The live instance, or null; never creates one.
+    public static T? Existing => HasInstance ? instance : null;
+
+    /// False on a second component, whose object is on its way out: its hooks must do nothing.
+    protected bool IsSingle => ReferenceEquals(instance, this);
+
     protected override void Awake()
     {
         if (instance is null || !instance.IsAlive) instance = (T)this;

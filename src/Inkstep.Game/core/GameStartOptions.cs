@@ -17,4 +17,7 @@ public sealed class GameStartOptions
     public IReadOnlyDictionary<string, string> ConfigOverrides { get; init; } = new Dictionary<string, string>();
     /// No window: services that would show something only record it.
     public bool Headless { get; init; }
+    /// The player's data folder; the service stand-ins keep their event log (events.jsonl) and the remote
+    /// configuration's cache there. Null (tests) writes no file.
+    public string? DataFolder { get; init; }
 }

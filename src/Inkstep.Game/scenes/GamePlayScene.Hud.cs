@@ -58,6 +58,7 @@ public static partial class GamePlayScene
         // The buttons that slide away when play begins.
         var settings = ui.Button(c, "SettingsButton", "ui/buttons/round_blue.svg", TopLeft, new Vector2(77.2f, -270.5f), new Vector2(124f, 124f), "ui/icons/settings_gear.svg");
         flow.SettingsMenuBut = settings.GameObject.RectTransform;
+        refs.SettingsButton = settings;
         var restart = ui.Button(c, "RestartButton", "ui/buttons/round_orange.svg", TopLeft, new Vector2(110f, -553f), new Vector2(150f, 150f), "ui/icons/restart.svg");
         restart.OnClick.AddPersistentListener(flow, f => f.ChangeScene(Name));
         flow.RestartBut = restart.GameObject.RectTransform;
@@ -85,21 +86,7 @@ public static partial class GamePlayScene
         skipAnim.Enabled = false;
         flow.SkipButGO = skip.GameObject;
 
-        // Sound and vibration switches under the settings button.
-        var sound = ui.Button(c, "SoundButton", "ui/buttons/round_white.svg", TopLeft, new Vector2(-300f, -270.5f), new Vector2(110f, 110f));
-        flow.SoundBut = ui.Image(sound.Transform, "Icon", "ui/icons/sound_on.svg", Middle, new Vector2(0f, 3f), new Vector2(64f, 64f));
-        flow.SoundBut.RaycastTarget = false;
-        sound.OnClick.AddPersistentListener(flow, f => f.SoundButFunc());
-        sound.GameObject.SetActive(false);
-        var vibr = ui.Button(c, "VibrationButton", "ui/buttons/round_white.svg", TopLeft, new Vector2(-300f, -400f), new Vector2(110f, 110f));
-        flow.VibrBut = ui.Image(vibr.Transform, "Icon", "ui/icons/vibration_on.svg", Middle, new Vector2(0f, 3f), new Vector2(64f, 64f));
-        flow.VibrBut.RaycastTarget = false;
-        vibr.OnClick.AddPersistentListener(flow, f => f.VibrButFunc());
-        vibr.GameObject.SetActive(false);
-        flow.Sound_0 = ui.Art.Sprite("ui/icons/sound_on.svg");
-        flow.Sound_1 = ui.Art.Sprite("ui/icons/sound_off.svg");
-        flow.Vibr_0 = ui.Art.Sprite("ui/icons/vibration_on.svg");
-        flow.Vibr_1 = ui.Art.Sprite("ui/icons/vibration_off.svg");
+        // The sound and vibration switches are on the settings screen (GamePlayScene.Settings.cs).
 
         // The caption over the target picture; hidden when the level ends.
         var copy = ui.Node(c, "CopyHint", Top, new Vector2(0f, -330f), new Vector2(400f, 70f));
@@ -128,11 +115,6 @@ public static partial class GamePlayScene
         var finish = ui.Scene.Create("FinishSound").AddComponent<AudioSource>();
         finish.Clip = new AudioClip("audio/level_finish.wav", 1.2f);
         flow.FinishAS = finish;
-
-        // Rating screen placeholder: a screen of its own comes with the settings; while it is up no swipe starts a level.
-        var rateCanvas = ui.Canvas("RateCanvas", 20);
-        rateCanvas.SetActive(false);
-        refs.RateCanvas = rateCanvas;
     }
 
     static partial void BuildEndScreenParts(Ui ui, GameArt art, Refs refs);

@@ -40,6 +40,7 @@ public static partial class GamePlayScene
         BuildHud(ui, refs);
         BuildEndScreen(ui, art, refs);
         BuildBoxes(ui, art, refs);
+        BuildSettings(ui, art, refs);
         Wire(art, refs);
     }
 
@@ -58,6 +59,8 @@ public static partial class GamePlayScene
         public GameObject HudCanvas = null!;
         public GameObject RateBanner = null!;
         public GameObject RateCanvas = null!;
+        public Button? SettingsButton;
+        public GameObject SettingsCanvas = null!;
     }
 
     private static void BuildCamera(Scene scene, Refs refs)

@@ -9,7 +9,10 @@ public static class GameScenes
     public static void Register(SceneManager scenes)
     {
         scenes.AddToBuild(SceneNames.Boot, _ => { });
-        scenes.AddToBuild(SceneNames.LevelMap, _ => { });
+        scenes.AddToBuild(SceneNames.LevelMap, LevelMapScene.Build);
         scenes.AddToBuild(SceneNames.GamePlay, GamePlayScene.Build);
+        scenes.AddToBuild(SceneNames.PenShop, PenShopScene.Build);
+        scenes.AddToBuild(SceneNames.BoardsShop, BoardsShopScene.Build);
+        scenes.AddToBuild(SceneNames.BoardPicker, BoardPickerScene.Build);
     }
 }

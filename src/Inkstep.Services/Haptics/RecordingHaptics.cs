@@ -7,8 +7,19 @@ public sealed class RecordingHaptics(EventRecorder recorder) : IHaptics
 {
     public const string Service = "haptics";
 
-    public void Initialize() => recorder.Record(Service, "init");
-    public void LightImpact() => recorder.Record(Service, "light");
-    public void MediumImpact() => recorder.Record(Service, "medium");
-    public void HeavyImpact() => recorder.Record(Service, "heavy");
+    private readonly List<string> pulses = new();
+
+    /// The pulses played so far, "light", "medium" or "heavy", in order.
+    public IReadOnlyList<string> Pulses => pulses;
+
+    public void Initialize() => recorder.Record(Service, "initialize");
+    public void LightImpact() => Pulse("light");
+    public void MediumImpact() => Pulse("medium");
+    public void HeavyImpact() => Pulse("heavy");
+
+    private void Pulse(string strength)
+    {
+        pulses.Add(strength);
+        recorder.Record(Service, strength);
+    }
 }

@@ -1,10 +1,17 @@
 namespace Inkstep.Services.Social;
 
-/// The social network's SDK: app activation and app events. Events are sent only while it is initialised.
+/// The social network's SDK: initialisation, app activation and app events. Events are sent only while it
+/// is initialised.
 public interface ISocialSdk
 {
     bool IsInitialized { get; }
-    void Init(Action? onInitialized = null);
+
+    /// Starts the SDK; the callback comes when the start has ended, successful or not (ask
+    /// <see cref="IsInitialized"/>). The hide-game handler is told when the SDK wants the game hidden (false)
+    /// or shown again (true).
+    void Init(Action? onInitialized = null, Action<bool>? onHideGame = null);
+
     void ActivateApp();
+
     void LogAppEvent(string name, float? valueToSum = null, IReadOnlyDictionary<string, object>? parameters = null);
 }

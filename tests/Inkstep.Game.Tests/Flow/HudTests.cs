@@ -78,7 +78,7 @@ public class HudTests
         game.StepSeconds(4f);
         SDKManager.HasGaInitialized = true;
         game.StepSeconds(1.2f);
-        Assert.Single(game.Events.Named("progression"), e => (string?)e["progression"] == "Level_8" && (string?)e["status"] == "Start");
+        Assert.Single(game.Events.Named("progression"), e => (string?)e["name"] == "Level_8" && (string?)e["status"] == "Start");
         Assert.Equal(8, game.Store.GetInt("lastReportedLevel"));
 
         // A replay of the same level in the same run reports nothing new.

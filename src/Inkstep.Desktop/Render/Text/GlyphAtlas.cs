@@ -11,6 +11,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
 {
     public const int PageSize = 1024;
     public const int MaxPixelSize = 256;
+    public const int MaxOutline = 8;
     private const int MaxPages = 8;
 
     public struct Glyph
@@ -47,12 +48,14 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     public int PageCount => pages.Count;
 
     /// The glyph of a code point of a face at a pixel size (Raylib's sizing: ascent - descent in pixels).
-    public Glyph Get(FontFace face, int pixelSize, int codepoint)
+    /// With an outline radius, the glyph's shape grown by that many pixels, for drawing outlines in one quad.
+    public Glyph Get(FontFace face, int pixelSize, int codepoint, int outline = 0)
     {
         pixelSize = Math.Clamp(pixelSize, 1, MaxPixelSize);
-        var key = ((long)face.Index << 52) | ((long)pixelSize << 32) | (uint)codepoint;
+        outline = Math.Clamp(outline, 0, MaxOutline);
+        var key = ((long)face.Index << 56) | ((long)outline << 52) | ((long)pixelSize << 32) | (uint)codepoint;
         if (glyphs.TryGetValue(key, out var glyph)) return glyph;
-        glyph = Rasterise(face, pixelSize, codepoint);
+        glyph = Rasterise(face, pixelSize, codepoint, outline);
         glyphs[key] = glyph;
         return glyph;
     }
@@ -72,7 +75,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         cursorX = shelfY = shelfHeight = 0;
     }
 
-    private Glyph Rasterise(FontFace face, int pixelSize, int codepoint)
+    private Glyph Rasterise(FontFace face, int pixelSize, int codepoint, int outline)
     {
         var cp = codepoint;
         var info = Raylib.LoadFontData(faceData[face.Index], face.Data.Length, pixelSize, &cp, 1, FontType.Default);
@@ -80,8 +83,9 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         try
         {
             var image = info->Image;
-            int w = image.Width, h = image.Height;
-            if (w <= 0 || h <= 0 || image.Data == null) return default;
+            int sw = image.Width, sh = image.Height;
+            if (sw <= 0 || sh <= 0 || image.Data == null) return default;
+            int w = sw + 2 * outline, h = sh + 2 * outline;
             // Raylib measures the bitmap's top from the top of the line (ascent); the layout wants it from the
             // baseline. Same arithmetic as stb_truetype's, so the two agree to the pixel.
             var m = face.Metrics;
@@ -92,12 +96,14 @@ internal sealed unsafe class GlyphAtlas : IDisposable
             if (scratch.Length < bytes) scratch = new byte[Math.Max(bytes, scratch.Length * 2)];
             var src = (byte*)image.Data;
             // Grey and alpha both carry the coverage: premultiplied white.
-            for (var i = 0; i < w * h; i++)
-            {
-                var c = src[i];
-                scratch[2 * i] = c;
-                scratch[2 * i + 1] = c;
-            }
+            if (outline == 0)
+                for (var i = 0; i < w * h; i++)
+                {
+                    var c = src[i];
+                    scratch[2 * i] = c;
+                    scratch[2 * i + 1] = c;
+                }
+            else Dilate(src, sw, sh, outline, scratch);
             var texture = pages[page];
             fixed (byte* p = scratch) Raylib.UpdateTextureRec(texture, new Rectangle(x + 1, y + 1, w, h), p);
             return new Glyph
@@ -109,14 +115,43 @@ internal sealed unsafe class GlyphAtlas : IDisposable
                 V1 = (y + 1 + h) / (float)PageSize,
                 Width = (short)w,
                 Height = (short)h,
-                OffsetX = (short)info->OffsetX,
-                OffsetY = (short)offsetY,
+                OffsetX = (short)(info->OffsetX - outline),
+                OffsetY = (short)(offsetY - outline),
             };
         }
         finally
         {
             Raylib.UnloadFontData(info, 1);
         }
+    }
+
+    /// The glyph grown by a round pen of the given radius, its rim anti-aliased: the shape of its outline.
+    private static void Dilate(byte* src, int sw, int sh, int radius, byte[] into)
+    {
+        int w = sw + 2 * radius, h = sh + 2 * radius;
+        var reach = radius + 0.5f;
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+            {
+                var best = 0f;
+                for (var dy = -radius; dy <= radius; dy++)
+                {
+                    var sy = y - radius + dy;
+                    if (sy < 0 || sy >= sh) continue;
+                    for (var dx = -radius; dx <= radius; dx++)
+                    {
+                        var sx = x - radius + dx;
+                        if (sx < 0 || sx >= sw) continue;
+                        var weight = Math.Clamp(reach - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+                        var v = src[sy * sw + sx] * weight;
+                        if (v > best) best = v;
+                    }
+                }
+                var c = (byte)Math.Min(255f, best + 0.5f);
+                var i = 2 * (y * w + x);
+                into[i] = c;
+                into[i + 1] = c;
+            }
     }
 
     /// Shelf packing: rows of glyphs left to right, a new row when one is full, a new page when that is.

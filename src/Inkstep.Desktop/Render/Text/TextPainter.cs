@@ -6,11 +6,6 @@ namespace Inkstep.Desktop.Render.Text;
 /// labels, overlays) or in the world through a 3D one (3D text).
 internal sealed class TextPainter(FontLibrary fonts, GlyphAtlas atlas)
 {
-    private static readonly Vector2[] OutlineOffsets =
-    [
-        new(-1f, -1f), new(0f, -1f), new(1f, -1f), new(-1f, 0f), new(1f, 0f), new(-1f, 1f), new(0f, 1f), new(1f, 1f),
-    ];
-
     public FontLibrary Fonts { get; } = fonts;
 
     /// Draws the layout on the screen. toWindow maps layout units (y down from the block's top-left) to window
@@ -23,16 +18,17 @@ internal sealed class TextPainter(FontLibrary fonts, GlyphAtlas atlas)
     {
         if (layout.GlyphCount == 0 || maxLines <= 0) return;
         var aligned = IsPlainScale(toWindow, pixelsPerUnit);
+        // An outline is each glyph grown by a few pixels, drawn under all the glyphs in one quad per glyph.
         if (!outline.IsInvisible)
         {
-            var radius = MathF.Max(1f, MathF.Round(layout.Size * pixelsPerUnit * 0.06f));
-            foreach (var o in OutlineOffsets) DrawGlyphs(layout, toWindow, pixelsPerUnit, aligned, boxWidth, hAlign, maxLines, outline, o * radius);
+            var radius = (int)Math.Clamp(MathF.Round(layout.Size * pixelsPerUnit * 0.05f), 1f, GlyphAtlas.MaxOutline);
+            DrawGlyphs(layout, toWindow, pixelsPerUnit, aligned, boxWidth, hAlign, maxLines, outline, radius);
         }
-        DrawGlyphs(layout, toWindow, pixelsPerUnit, aligned, boxWidth, hAlign, maxLines, color, Vector2.Zero);
+        DrawGlyphs(layout, toWindow, pixelsPerUnit, aligned, boxWidth, hAlign, maxLines, color, 0);
     }
 
     private void DrawGlyphs(TextLayout layout, in Matrix3x2 m, float ppu, bool aligned, float boxWidth, float hAlign,
-        int maxLines, Rgba color, Vector2 offset)
+        int maxLines, Rgba color, int outline)
     {
         var glyphs = layout.Glyphs;
         var lines = layout.Lines;
@@ -44,15 +40,15 @@ internal sealed class TextPainter(FontLibrary fonts, GlyphAtlas atlas)
             var faceUnits = layout.Size * face.SizePerEm;
             var px = faceUnits * ppu;
             var size = (int)MathF.Round(px);
-            var glyph = atlas.Get(face, size, g.Codepoint);
+            var glyph = atlas.Get(face, size, g.Codepoint, outline);
             if (glyph.Width == 0) continue;
             var bx = (boxWidth - lines[g.Line].Width) * hAlign + g.X;
             var by = layout.FirstBaseline + g.Line * layout.LineHeight;
             if (aligned && size == Math.Clamp(size, 1, GlyphAtlas.MaxPixelSize))
             {
                 var p = Vector2.Transform(new Vector2(bx, by), m);
-                var x0 = MathF.Round(p.X) + glyph.OffsetX + offset.X;
-                var y0 = MathF.Round(p.Y) + glyph.OffsetY + offset.Y;
+                var x0 = MathF.Round(p.X) + glyph.OffsetX;
+                var y0 = MathF.Round(p.Y) + glyph.OffsetY;
                 QuadWriter.Rect(glyph.Texture, color, x0, y0, x0 + glyph.Width, y0 + glyph.Height, glyph.U0, glyph.V0, glyph.U1, glyph.V1);
                 continue;
             }
@@ -62,8 +58,8 @@ internal sealed class TextPainter(FontLibrary fonts, GlyphAtlas atlas)
             var r = l + glyph.Width * u;
             var b = t + glyph.Height * u;
             QuadWriter.Quad(glyph.Texture, color,
-                Vector2.Transform(new Vector2(l, b), m) + offset, Vector2.Transform(new Vector2(l, t), m) + offset,
-                Vector2.Transform(new Vector2(r, t), m) + offset, Vector2.Transform(new Vector2(r, b), m) + offset,
+                Vector2.Transform(new Vector2(l, b), m), Vector2.Transform(new Vector2(l, t), m),
+                Vector2.Transform(new Vector2(r, t), m), Vector2.Transform(new Vector2(r, b), m),
                 new Vector2(glyph.U0, glyph.V1), new Vector2(glyph.U0, glyph.V0), new Vector2(glyph.U1, glyph.V0), new Vector2(glyph.U1, glyph.V1));
         }
     }

@@ -1,0 +1,42 @@
+using Inkstep.Desktop.Hosting;
+
+namespace Inkstep.Desktop.Cli;
+
+/// Everything the command line decided, checked and typed.
+public sealed record DesktopOptions
+{
+    public string? DataDir { get; init; }
+
+    /// A scene name or build index; null for the game's first scene.
+    public string? Scene { get; init; }
+
+    /// Stop after this many frames (exit 0); null runs until the window is closed.
+    public int? Frames { get; init; }
+
+    /// Save a PNG of the last frame here, then exit.
+    public string? Screenshot { get; init; }
+
+    public bool Headless { get; init; }
+
+    public int? Seed { get; init; }
+
+    /// "section.key" → value, winning over assets/config/*.json.
+    public IReadOnlyDictionary<string, string> ConfigOverrides { get; init; } = new Dictionary<string, string>();
+
+    /// Written into the store before the first scene starts.
+    public IReadOnlyList<StoreSetting> StoreSettings { get; init; } = Array.Empty<StoreSetting>();
+
+    public int? Width { get; init; }
+
+    public int? Height { get; init; }
+
+    public bool Fullscreen { get; init; }
+
+    public bool PrintStore { get; init; }
+
+    /// Frames rendered before a screenshot when --frames is not given.
+    public const int DefaultScreenshotFrames = 30;
+
+    /// The frames to run: --frames, else 30 for a screenshot, else null (until closed).
+    public int? EffectiveFrames => Frames ?? (Screenshot is not null ? DefaultScreenshotFrames : null);
+}

@@ -1,0 +1,90 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Inkstep.Engine.Storage;
+
+namespace Inkstep.Desktop.Hosting;
+
+/// A value written into the store from the command line: KEY=KIND:VALUE.
+public sealed record StoreSetting(string Key, StoreKind Kind, string Value)
+{
+    public static bool TryParse(string text, out StoreSetting? setting, out string error)
+    {
+        setting = null;
+        var eq = text.IndexOf('=');
+        if (eq <= 0)
+        {
+            error = $"'{text}' is not KEY=KIND:VALUE.";
+            return false;
+        }
+        var key = text[..eq];
+        var rest = text[(eq + 1)..];
+        var colon = rest.IndexOf(':');
+        if (colon <= 0)
+        {
+            error = $"'{text}' has no kind: write KEY=int:3, KEY=float:0.5 or KEY=text:hello.";
+            return false;
+        }
+        var kindText = rest[..colon].ToLowerInvariant();
+        var value = rest[(colon + 1)..];
+        switch (kindText)
+        {
+            case "int" when int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out _):
+                setting = new StoreSetting(key, StoreKind.Int, value);
+                break;
+            case "float" when float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out _):
+                setting = new StoreSetting(key, StoreKind.Float, value);
+                break;
+            case "text":
+                setting = new StoreSetting(key, StoreKind.Text, value);
+                break;
+            case "int" or "float":
+                error = $"'{value}' in '{text}' is not a valid {kindText}.";
+                return false;
+            default:
+                error = $"'{kindText}' in '{text}' is not a kind: use int, float or text.";
+                return false;
+        }
+        error = string.Empty;
+        return true;
+    }
+
+    public void ApplyTo(ProgressStore store)
+    {
+        switch (Kind)
+        {
+            case StoreKind.Int: store.SetInt(Key, int.Parse(Value, NumberStyles.Integer, CultureInfo.InvariantCulture)); break;
+            case StoreKind.Float: store.SetFloat(Key, float.Parse(Value, NumberStyles.Float, CultureInfo.InvariantCulture)); break;
+            default: store.SetString(Key, Value); break;
+        }
+    }
+}
+
+/// Prints the whole store as one JSON object: {"CurLevel":{"kind":"int","value":3},…}.
+public static class StorePrinter
+{
+    public static string ToJson(ProgressStore store)
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        {
+            json.WriteStartObject();
+            foreach (var entry in store.Snapshot())
+            {
+                json.WriteStartObject(entry.Key);
+                json.WriteString("kind", entry.Kind switch { StoreKind.Int => "int", StoreKind.Float => "float", _ => "text" });
+                switch (entry.Value)
+                {
+                    case int i: json.WriteNumber("value", i); break;
+                    // JSON has no NaN or infinity; those are written as text.
+                    case float f when float.IsFinite(f): json.WriteNumber("value", f); break;
+                    case float f: json.WriteString("value", f.ToString(CultureInfo.InvariantCulture)); break;
+                    default: json.WriteString("value", entry.Value?.ToString() ?? string.Empty); break;
+                }
+                json.WriteEndObject();
+            }
+            json.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+}

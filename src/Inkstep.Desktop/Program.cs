@@ -1,0 +1,97 @@
+using System.CommandLine;
+using Inkstep.Desktop.Cli;
+using Inkstep.Desktop.Hosting;
+using Inkstep.Desktop.Render;
+using Inkstep.Desktop.Render.Text;
+using Inkstep.Desktop.Showcase;
+using Inkstep.Desktop.Window;
+using Inkstep.Engine.Assets;
+using Inkstep.Engine.Storage;
+using Inkstep.Game.Core;
+
+namespace Inkstep.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args) => Execute(args, Console.Out, Console.Error);
+
+    /// Parses the command line and runs what it asks for; the exit code is one of <see cref="ExitCodes"/>.
+    public static int Execute(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    {
+        var cli = new CommandLine();
+        var parsed = cli.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var e in parsed.Errors) stderr.WriteLine($"inkstep: {e.Message}");
+            stderr.WriteLine("Try 'inkstep --help'.");
+            return ExitCodes.Usage;
+        }
+        // --help and --version answer by themselves.
+        if (parsed.Action is not null) return parsed.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
+        return Run(cli.Bind(parsed), stdout, stderr);
+    }
+
+    public static int Run(DesktopOptions options, TextWriter stdout, TextWriter stderr)
+    {
+        ConsoleLog.Attach(stderr);
+        if (options.Screenshot is { } shot && !Screenshot.CheckWritable(shot, out var why))
+        {
+            stderr.WriteLine($"inkstep: {why}");
+            return ExitCodes.Usage;
+        }
+
+        AssetStore assets;
+        ProgressStore store;
+        try
+        {
+            assets = new AssetStore(AssetStore.Locate());
+            store = ProgressStore.Open(DataFolder.Resolve(options.DataDir));
+        }
+        catch (StoreLockedException e)
+        {
+            stderr.WriteLine($"inkstep: {e.Message}");
+            return ExitCodes.StoreLocked;
+        }
+        catch (Exception e) when (e is DirectoryNotFoundException or InvalidOperationException or IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"inkstep: {e.Message}");
+            return ExitCodes.Failure;
+        }
+
+        using (store)
+        {
+            foreach (var setting in options.StoreSettings) setting.ApplyTo(store);
+            if (options.PrintStore)
+            {
+                stdout.WriteLine(StorePrinter.ToJson(store));
+                return ExitCodes.Ok;
+            }
+            try
+            {
+                using var engine = InkstepGame.Create(new GameStartOptions
+                {
+                    Store = store,
+                    Assets = assets,
+                    Platform = PlatformFacts.Create(),
+                    Seed = options.Seed ?? Environment.TickCount,
+                    ConfigOverrides = options.ConfigOverrides,
+                    Headless = options.Headless,
+                });
+                engine.Scenes.AddExtra(ShowcaseScene.Name, scene => ShowcaseScene.Build(scene));
+                if (!SceneChoice.TryResolve(engine, options.Scene, InkstepGame.FirstScene, out var first, out var error))
+                {
+                    stderr.WriteLine($"inkstep: {error}");
+                    return ExitCodes.Usage;
+                }
+                if (options.Headless) return HeadlessRunner.Run(engine, first, options);
+                var fonts = FontLibrary.Load(assets);
+                return GameWindow.Run(engine, assets, fonts, first, options, stderr);
+            }
+            catch (Exception e) when (e is AssetException or InvalidDataException)
+            {
+                stderr.WriteLine($"inkstep: {e.Message}");
+                return ExitCodes.Failure;
+            }
+        }
+    }
+}

@@ -1,0 +1,41 @@
+using Inkstep.Desktop.Render.Text;
+using Inkstep.Desktop.Window;
+using Inkstep.Engine;
+
+namespace Inkstep.Desktop.Render;
+
+/// What the passes of one frame share: the caches and the frame's facts.
+internal sealed class DrawContext
+{
+    public DrawContext(GameEngine engine, TextureCache textures, MeshLibrary meshes, MeshShader shader, FontLibrary fonts,
+        FontTextMeasurer measurer, TextPainter painter, TextCache texts)
+    {
+        Engine = engine;
+        Textures = textures;
+        Meshes = meshes;
+        Shader = shader;
+        Fonts = fonts;
+        Measurer = measurer;
+        Painter = painter;
+        Texts = texts;
+    }
+
+    public GameEngine Engine { get; }
+    public TextureCache Textures { get; }
+    public MeshLibrary Meshes { get; }
+    public MeshShader Shader { get; }
+    public FontLibrary Fonts { get; }
+    public FontTextMeasurer Measurer { get; }
+    public TextPainter Painter { get; }
+    public TextCache Texts { get; }
+
+    /// The part of the window the game is drawn in, this frame.
+    public ViewRect View { get; set; }
+
+    /// Size of the window's framebuffer.
+    public int RenderWidth { get; set; }
+
+    public int RenderHeight { get; set; }
+
+    public long Frame { get; set; }
+}

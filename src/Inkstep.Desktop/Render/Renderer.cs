@@ -1,0 +1,128 @@
+using Inkstep.Desktop.Render.Text;
+using Inkstep.Desktop.Window;
+using Inkstep.Engine;
+using Inkstep.Engine.Assets;
+using Inkstep.Engine.UI;
+using Raylib_cs;
+
+namespace Inkstep.Desktop.Render;
+
+/// Draws the engine's scenes each frame. The game never draws: it sets state on its objects and this walks
+/// the scene graph and draws what it finds: the world through the main camera, then the canvases, then the
+/// immediate-mode labels, then the service overlays. Everything it loads (textures, meshes, glyphs) is cached;
+/// in a steady frame it loads nothing and allocates nothing.
+/// Call <see cref="Draw"/> between Raylib's BeginDrawing and EndDrawing.
+public sealed class Renderer : IDisposable
+{
+    /// The letterbox bars: a soft warm grey, calmer than any scene.
+    public static readonly Rgba LetterboxColor = Rgba.Opaque(0xDD, 0xD7, 0xCE);
+
+    /// The view's colour when no camera is looking.
+    public static readonly Rgba NoCameraColor = Rgba.Opaque(0x2A, 0x2E, 0x38);
+
+    private readonly GameEngine engine;
+    private readonly TextureCache textures;
+    private readonly MeshLibrary meshes;
+    private readonly MeshShader shader;
+    private readonly GlyphAtlas atlas;
+    private readonly DrawContext ctx;
+    private readonly WorldPass world;
+    private readonly UiPass ui;
+    private readonly GuiPass gui;
+    private readonly FrameBatch batch = new();
+    private float lastCanvasScale;
+    private long frame;
+
+    public Renderer(GameEngine engine, AssetStore assets, FontLibrary fonts)
+    {
+        this.engine = engine;
+        textures = new TextureCache(assets);
+        meshes = new MeshLibrary(assets);
+        shader = new MeshShader();
+        atlas = new GlyphAtlas(fonts);
+        Measurer = new FontTextMeasurer(fonts);
+        var painter = new TextPainter(fonts, atlas);
+        ctx = new DrawContext(engine, textures, meshes, shader, fonts, Measurer, painter, new TextCache());
+        world = new WorldPass(ctx);
+        ui = new UiPass(ctx);
+        gui = new GuiPass(ctx);
+    }
+
+    /// The real-font measurer, for best fit (and for anyone else who needs to know how big a text is).
+    public FontTextMeasurer Measurer { get; }
+
+    /// Drawn last, in order, over everything (ad banner, full-screen ads).
+    public List<IOverlayRenderer> Overlays { get; } = new();
+
+    internal int GlyphCount => atlas.GlyphCount;
+
+    internal int TextureCount => textures.TextureCount;
+
+    public void Draw(ViewRect view)
+    {
+        frame++;
+        ctx.View = view;
+        ctx.RenderWidth = Raylib.GetRenderWidth();
+        ctx.RenderHeight = Raylib.GetRenderHeight();
+        ctx.Frame = frame;
+        var canvasScale = engine.Screen.CanvasScale;
+        if (canvasScale != lastCanvasScale)
+        {
+            // Glyphs are rasterised for the window's scale; a new scale wants new ones.
+            atlas.Clear();
+            lastCanvasScale = canvasScale;
+        }
+        if (frame % 300 == 0) ctx.Texts.Sweep(frame, 300);
+
+        // The whole window is cleared to the camera's colour (cheaper than painting the view), and the bars
+        // are painted over what lies outside the view once the game is drawn.
+        var camera = engine.Scenes.FindMainCamera();
+        var background = camera is null ? NoCameraColor : Rgba.From(camera.BackgroundColor.WithAlpha(1f));
+        Raylib.ClearBackground(background.ToRaylib());
+        Rlgl.DrawRenderBatchActive();
+        batch.Activate();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+
+        if (camera is not null) world.Draw(camera);
+        ui.Draw();
+        gui.Draw();
+        DrawBars(view);
+        QuadWriter.Flush();
+
+        if (Overlays.Count > 0)
+        {
+            var overlay = new OverlayFrame(view, canvasScale, ui.CanvasToWindow);
+            for (var i = 0; i < Overlays.Count; i++)
+            {
+                Overlays[i].Draw(overlay);
+                QuadWriter.Flush();
+            }
+        }
+
+        Raylib.EndBlendMode();
+        Rlgl.EnableBackfaceCulling();
+        // Back to Raylib's own batch (this draws what is left in ours), so code after the frame finds Raylib as
+        // it left it.
+        FrameBatch.Deactivate();
+    }
+
+    private void DrawBars(ViewRect view)
+    {
+        var white = textures.White.Id;
+        int w = ctx.RenderWidth, h = ctx.RenderHeight;
+        if (view.X > 0) QuadWriter.Rect(white, LetterboxColor, 0, 0, view.X, h, 0f, 0f, 1f, 1f);
+        if (view.Right < w) QuadWriter.Rect(white, LetterboxColor, view.Right, 0, w, h, 0f, 0f, 1f, 1f);
+        if (view.Y > 0) QuadWriter.Rect(white, LetterboxColor, view.X, 0, view.Right, view.Y, 0f, 0f, 1f, 1f);
+        if (view.Bottom < h) QuadWriter.Rect(white, LetterboxColor, view.X, view.Bottom, view.Right, h, 0f, 0f, 1f, 1f);
+    }
+
+    public void Dispose()
+    {
+        batch.Dispose();
+        atlas.Dispose();
+        textures.Dispose();
+        meshes.Dispose();
+        shader.Dispose();
+    }
+}

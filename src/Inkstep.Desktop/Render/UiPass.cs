@@ -1,0 +1,382 @@
+using System.Numerics;
+using Inkstep.Desktop.Render.Text;
+using Inkstep.Engine.Mathematics;
+using Inkstep.Engine.Objects;
+using Inkstep.Engine.Rendering;
+using Inkstep.Engine.UI;
+using Raylib_cs;
+using Transform = Inkstep.Engine.Objects.Transform;
+using EngineColor = Inkstep.Engine.Mathematics.Color;
+using EngineImage = Inkstep.Engine.UI.Image;
+using UiText = Inkstep.Engine.UI.Text;
+
+namespace Inkstep.Desktop.Render;
+
+/// The canvases, in their drawing order, each tree depth-first (a parent before its children, children in
+/// their order): images (simple, sliced, filled), texts, lines and particles on the canvas, button tints,
+/// canvas-group fades, masks as scissor rectangles, and the caret of the focused text field.
+internal sealed class UiPass
+{
+    private static readonly EngineColor OutlineColor = new(0.09f, 0.07f, 0.12f, 0.78f);
+
+    private readonly DrawContext ctx;
+    private readonly Dictionary<Graphic, EngineColor> tints = new(ReferenceEqualityComparer.Instance);
+    private Vector2[] linePoints = new Vector2[64];
+    private Vector2[] lineSides = new Vector2[64];
+    private Matrix3x2 canvasToWindow;
+    private float scale;
+    private int clipX0, clipY0, clipX1, clipY1;
+    private bool clipping;
+
+    public UiPass(DrawContext ctx) => this.ctx = ctx;
+
+    /// Canvas units to window pixels for this frame.
+    public Matrix3x2 CanvasToWindow => canvasToWindow;
+
+    public static Matrix3x2 CanvasToWindowFor(Engine.ScreenInfo screen, Window.ViewRect view)
+    {
+        var k = screen.CanvasScale;
+        var offset = screen.CanvasToScreen(Vector2.Zero);
+        return Matrix3x2.CreateScale(k, -k) * Matrix3x2.CreateTranslation(view.X + offset.X, view.Bottom - offset.Y);
+    }
+
+    public void Draw()
+    {
+        var engine = ctx.Engine;
+        var view = ctx.View;
+        scale = engine.Screen.CanvasScale;
+        canvasToWindow = CanvasToWindowFor(engine.Screen, view);
+        var canvases = engine.Ui.DrawOrder;
+
+        tints.Clear();
+        for (var i = 0; i < canvases.Count; i++)
+            if (canvases[i].IsActiveAndEnabled) CollectTints(canvases[i].Transform);
+
+        // No scissor for the view itself: the bars are painted over anything that spills out of it, and every
+        // scissor change costs a flush. Masks clip with one.
+        clipX0 = view.X; clipY0 = view.Y; clipX1 = view.Right; clipY1 = view.Bottom;
+        clipping = false;
+        for (var i = 0; i < canvases.Count; i++)
+            if (canvases[i].IsActiveAndEnabled) Visit(canvases[i].Transform, 1f);
+        QuadWriter.Flush();
+        if (clipping) Raylib.EndScissorMode();
+        tints.Clear();
+    }
+
+    private void CollectTints(Transform t)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveSelf) return;
+        if (go.GetComponent<Button>() is { } button && (button.TargetGraphic ?? go.GetComponent<EngineImage>()) is { } target)
+            tints[target] = button.CurrentTint;
+        for (var i = 0; i < t.ChildCount; i++) CollectTints(t.GetChild(i));
+    }
+
+    private void Visit(Transform t, float alpha)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveSelf || go.RectTransform is not { } rt) return;
+        if (go.GetComponent<CanvasGroup>() is { } group) alpha *= group.Alpha;
+        if (alpha <= 0.002f) return;
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case EngineImage { Enabled: true } image: DrawImage(image, rt, alpha); break;
+                case UiText { Enabled: true } text: DrawText(text, rt, alpha); break;
+                case LineRenderer { Enabled: true } line when line.Positions.Count >= 2: DrawLine(line, rt, alpha); break;
+                case ParticleBurst { Enabled: true, AliveCount: > 0 } burst: DrawParticles(burst, alpha); break;
+            }
+        }
+        var masked = go.GetComponent<Mask>() is { Enabled: true };
+        int x0 = clipX0, y0 = clipY0, x1 = clipX1, y1 = clipY1;
+        var wasClipping = clipping;
+        if (masked)
+        {
+            var m = rt.LocalToCanvas * canvasToWindow;
+            var r = rt.LocalRect;
+            var a = Vector2.Transform(new Vector2(r.X, r.Y), m);
+            var b = Vector2.Transform(new Vector2(r.X + r.Width, r.Y + r.Height), m);
+            var c = Vector2.Transform(new Vector2(r.X, r.Y + r.Height), m);
+            var d = Vector2.Transform(new Vector2(r.X + r.Width, r.Y), m);
+            var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+            var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+            SetClip(Math.Max(x0, (int)MathF.Floor(min.X + 0.5f)), Math.Max(y0, (int)MathF.Floor(min.Y + 0.5f)),
+                Math.Min(x1, (int)MathF.Floor(max.X + 0.5f)), Math.Min(y1, (int)MathF.Floor(max.Y + 0.5f)));
+        }
+        for (var i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i), alpha);
+        if (!masked) return;
+        if (wasClipping) SetClip(x0, y0, x1, y1);
+        else
+        {
+            QuadWriter.Flush();
+            Raylib.EndScissorMode();
+            clipX0 = x0; clipY0 = y0; clipX1 = x1; clipY1 = y1;
+            clipping = false;
+        }
+    }
+
+    private void SetClip(int x0, int y0, int x1, int y1)
+    {
+        QuadWriter.Flush();
+        clipX0 = x0; clipY0 = y0; clipX1 = Math.Max(x0, x1); clipY1 = Math.Max(y0, y1);
+        clipping = true;
+        Raylib.BeginScissorMode(clipX0, clipY0, clipX1 - clipX0, clipY1 - clipY0);
+    }
+
+    private EngineColor Tinted(Graphic g) => tints.TryGetValue(g, out var tint) ? g.Color * tint : g.Color;
+
+    // ---- Images ----
+
+    private void DrawImage(EngineImage image, RectTransform rt, float alpha)
+    {
+        var color = Rgba.From(Tinted(image), alpha);
+        if (color.A == 0) return;
+        var m = rt.LocalToCanvas * canvasToWindow;
+        var r = rt.LocalRect;
+        var sprite = image.Sprite;
+        float x0 = r.X, y0 = r.Y, x1 = r.X + r.Width, y1 = r.Y + r.Height;
+        if (sprite is not null && image.PreserveAspect && image.Type != ImageType.Sliced && sprite.Height > 0f && r.Height > 0f)
+        {
+            var aspect = sprite.Width / sprite.Height;
+            if (r.Width / r.Height > aspect)
+            {
+                var w = r.Height * aspect;
+                x0 = r.X + (r.Width - w) * 0.5f;
+                x1 = x0 + w;
+            }
+            else
+            {
+                var h = r.Width / aspect;
+                y0 = r.Y + (r.Height - h) * 0.5f;
+                y1 = y0 + h;
+            }
+        }
+        var pixelScale = MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
+        if (image.Type == ImageType.Sliced && sprite is not null && sprite.Border != Vector4.Zero)
+        {
+            var unitsPerPixel = 100f / sprite.PixelsPerUnit;
+            var texture = ctx.Textures.Get(sprite, MathF.Max(sprite.Width, sprite.Height) * unitsPerPixel * pixelScale);
+            Span<float> xs = stackalloc float[4], ys = stackalloc float[4], us = stackalloc float[4], vs = stackalloc float[4];
+            NineSlice.Compute(sprite, x0, y0, x1 - x0, y1 - y0, unitsPerPixel, xs, ys, us, vs);
+            for (var j = 0; j < 3; j++)
+                for (var i = 0; i < 3; i++)
+                    if (xs[i + 1] > xs[i] && ys[j + 1] > ys[j])
+                        LocalRect(texture.Id, color, m, xs[i], ys[j], xs[i + 1], ys[j + 1], us[i], us[i + 1], vs[j], vs[j + 1]);
+            return;
+        }
+        var tex = sprite is null ? ctx.Textures.White : ctx.Textures.Get(sprite, MathF.Max(x1 - x0, y1 - y0) * pixelScale);
+        if (image.Type != ImageType.Filled)
+        {
+            LocalRect(tex.Id, color, m, x0, y0, x1, y1, 0f, 1f, 1f, 0f);
+            return;
+        }
+        var fill = Math.Clamp(image.FillAmount, 0f, 1f);
+        if (fill <= 0f) return;
+        switch (image.FillMethod)
+        {
+            case FillMethod.Horizontal:
+            {
+                var w = (x1 - x0) * fill;
+                if (image.FillOrigin == 1) LocalRect(tex.Id, color, m, x1 - w, y0, x1, y1, 1f - fill, 1f, 1f, 0f);
+                else LocalRect(tex.Id, color, m, x0, y0, x0 + w, y1, 0f, fill, 1f, 0f);
+                break;
+            }
+            case FillMethod.Vertical:
+            {
+                var h = (y1 - y0) * fill;
+                if (image.FillOrigin == 1) LocalRect(tex.Id, color, m, x0, y1 - h, x1, y1, 0f, 1f, fill, 0f);
+                else LocalRect(tex.Id, color, m, x0, y0, x1, y0 + h, 0f, 1f, 1f, 1f - fill);
+                break;
+            }
+            default:
+                Radial(tex.Id, color, m, x0, y0, x1, y1, fill, image.FillOrigin);
+                break;
+        }
+    }
+
+    /// A rectangle in an element's own units (y up): v0 is the texture row at y0 (bottom), v1 at y1 (top).
+    private static void LocalRect(uint texture, Rgba color, in Matrix3x2 m, float x0, float y0, float x1, float y1,
+        float u0, float u1, float v0, float v1) =>
+        QuadWriter.Quad(texture, color,
+            Vector2.Transform(new Vector2(x0, y0), m), Vector2.Transform(new Vector2(x0, y1), m),
+            Vector2.Transform(new Vector2(x1, y1), m), Vector2.Transform(new Vector2(x1, y0), m),
+            new Vector2(u0, v0), new Vector2(u0, v1), new Vector2(u1, v1), new Vector2(u1, v0));
+
+    /// A radial fill: clockwise from the origin (0 top, 1 right, 2 bottom, 3 left) through fill × 360°.
+    /// The swept outline follows the rectangle's edges exactly, corner to corner.
+    private static void Radial(uint texture, Rgba color, in Matrix3x2 m, float x0, float y0, float x1, float y1, float fill, int origin)
+    {
+        var cx = (x0 + x1) * 0.5f;
+        var cy = (y0 + y1) * 0.5f;
+        var hw = (x1 - x0) * 0.5f;
+        var hh = (y1 - y0) * 0.5f;
+        if (hw <= 0f || hh <= 0f) return;
+        var start = (origin & 3) * MathF.PI * 0.5f;
+        var end = start + fill * MathF.Tau;
+        var corner = MathF.Atan2(hw, hh);
+        Span<float> corners = [corner, MathF.PI - corner, MathF.PI + corner, MathF.Tau - corner];
+        var centre = Vector2.Transform(new Vector2(cx, cy), m);
+        var centreUv = new Vector2(0.5f, 0.5f);
+        var a = start;
+        var pa = Edge(a, cx, cy, hw, hh);
+        while (a < end - 1e-5f)
+        {
+            // The next corner after a (angles repeat every turn), or the end.
+            var next = end;
+            for (var turn = 0f; turn <= MathF.Tau * 2f; turn += MathF.Tau)
+                foreach (var c in corners)
+                {
+                    var candidate = c + turn;
+                    if (candidate > a + 1e-5f && candidate < next) next = candidate;
+                }
+            var pb = Edge(next, cx, cy, hw, hh);
+            QuadWriter.Triangle(texture, color, centre, Vector2.Transform(pa, m), Vector2.Transform(pb, m),
+                centreUv, Uv(pa, x0, y0, x1, y1), Uv(pb, x0, y0, x1, y1));
+            a = next;
+            pa = pb;
+        }
+    }
+
+    private static Vector2 Edge(float angle, float cx, float cy, float hw, float hh)
+    {
+        var (sin, cos) = MathF.SinCos(angle);
+        var tx = MathF.Abs(sin) < 1e-6f ? float.MaxValue : hw / MathF.Abs(sin);
+        var ty = MathF.Abs(cos) < 1e-6f ? float.MaxValue : hh / MathF.Abs(cos);
+        var t = MathF.Min(tx, ty);
+        return new Vector2(cx + sin * t, cy + cos * t);
+    }
+
+    private static Vector2 Uv(Vector2 p, float x0, float y0, float x1, float y1) =>
+        new((p.X - x0) / (x1 - x0), 1f - (p.Y - y0) / (y1 - y0));
+
+    // ---- Texts ----
+
+    private void DrawText(UiText text, RectTransform rt, float alpha)
+    {
+        var focused = ctx.Engine.Ui.FocusedField is { IsFocused: true } field && field.TextComponent == text;
+        var value = text.Value ?? string.Empty;
+        if (value.Length == 0 && !focused) return;
+        var color = Rgba.From(Tinted(text), alpha);
+        if (color.A == 0) return;
+        var entry = ctx.Texts.Get(text, ctx.Frame);
+        var r = rt.LocalRect;
+        var size = ResolveSize(text, entry, r);
+        var wrap = text.HorizontalOverflow == HorizontalWrapMode.Wrap ? r.Width : float.PositiveInfinity;
+        var layout = ctx.Texts.Layout(entry, ctx.Measurer, value, text.Font, size, text.Bold, wrap, text.LineSpacing);
+        var (hx, vy) = Anchors.Factors(text.Alignment);
+        var lineHeight = MathF.Max(1e-3f, layout.LineHeight);
+        var maxLines = text.VerticalOverflow == VerticalWrapMode.Truncate
+            ? (int)MathF.Floor((r.Height + 0.2f * lineHeight) / lineHeight)
+            : int.MaxValue;
+        var shown = Math.Min(layout.LineCount, maxLines);
+        var top = r.Y + r.Height - (r.Height - shown * lineHeight) * vy;
+        var m = new Matrix3x2(1f, 0f, 0f, -1f, r.X, top) * rt.LocalToCanvas * canvasToWindow;
+        var outline = text.Outline ? Rgba.From(OutlineColor, alpha * text.Color.A) : Rgba.Transparent;
+        ctx.Painter.Draw(layout, m, scale, r.Width, hx, maxLines, color, outline);
+        if (focused && shown > 0 && CaretVisible()) DrawCaret(layout, m, r.Width, hx, shown - 1, color);
+    }
+
+    private int ResolveSize(UiText text, TextCache.Entry e, Rect r)
+    {
+        if (!text.BestFit) return text.FontSize;
+        var value = text.Value ?? string.Empty;
+        var wrapMode = (int)text.HorizontalOverflow;
+        if (e.FitValid && string.Equals(e.FitValue, value, StringComparison.Ordinal) && string.Equals(e.FitFont, text.Font, StringComparison.Ordinal)
+            && e.FitBold == text.Bold && e.FitWidth == r.Width && e.FitHeight == r.Height && e.FitMin == text.BestFitMinSize
+            && e.FitMax == text.BestFitMaxSize && e.FitWrapMode == wrapMode && e.FitSpacing == text.LineSpacing)
+            return e.FitSize;
+        e.FitSize = text.ResolvedFontSize(ctx.Measurer);
+        e.FitValid = true;
+        e.FitValue = value;
+        e.FitFont = text.Font;
+        e.FitBold = text.Bold;
+        e.FitWidth = r.Width;
+        e.FitHeight = r.Height;
+        e.FitMin = text.BestFitMinSize;
+        e.FitMax = text.BestFitMaxSize;
+        e.FitWrapMode = wrapMode;
+        e.FitSpacing = text.LineSpacing;
+        return e.FitSize;
+    }
+
+    private bool CaretVisible() => ctx.Engine.Time.UnscaledTime % 1.06f < 0.53f;
+
+    private void DrawCaret(TextLayout layout, in Matrix3x2 m, float boxWidth, float hAlign, int line, Rgba color)
+    {
+        var lines = layout.Lines;
+        var lineWidth = lines[line].Width;
+        var x = (boxWidth - lineWidth) * hAlign + (line == layout.LineCount - 1 ? layout.CaretX : lineWidth);
+        var baseline = layout.FirstBaseline + line * layout.LineHeight;
+        var width = MathF.Max(2f / MathF.Max(scale, 1e-3f), layout.Size * 0.06f);
+        var y0 = baseline - layout.Size * 0.92f;
+        var y1 = baseline + layout.Size * 0.2f;
+        var white = ctx.Textures.White.Id;
+        QuadWriter.Quad(white, color,
+            Vector2.Transform(new Vector2(x, y1), m), Vector2.Transform(new Vector2(x, y0), m),
+            Vector2.Transform(new Vector2(x + width, y0), m), Vector2.Transform(new Vector2(x + width, y1), m),
+            Vector2.Zero, Vector2.Zero, Vector2.One, Vector2.One);
+    }
+
+    // ---- Lines and particles on the canvas ----
+
+    private void DrawLine(LineRenderer line, RectTransform rt, float alpha)
+    {
+        var positions = line.Positions;
+        var n = positions.Count;
+        if (linePoints.Length < n)
+        {
+            linePoints = new Vector2[Math.Max(n, linePoints.Length * 2)];
+            lineSides = new Vector2[linePoints.Length];
+        }
+        var m = line.UseWorldSpace ? canvasToWindow : rt.LocalToCanvas * canvasToWindow;
+        for (var i = 0; i < n; i++) linePoints[i] = Vector2.Transform(new Vector2(positions[i].X, positions[i].Y), m);
+        var half = line.Width * scale * 0.5f;
+        for (var i = 0; i < n; i++)
+        {
+            var p = linePoints[i];
+            var dIn = i > 0 ? p - linePoints[i - 1] : Vector2.Zero;
+            var dOut = i < n - 1 ? linePoints[i + 1] - p : Vector2.Zero;
+            var nIn = Normal(dIn);
+            var nOut = Normal(dOut);
+            if (i == 0) nIn = nOut;
+            if (i == n - 1) nOut = nIn;
+            var miter = nIn + nOut;
+            miter = miter.LengthSquared() < 1e-8f ? nOut : Vector2.Normalize(miter);
+            var cos = MathF.Max(0.35f, Vector2.Dot(miter, nOut));
+            lineSides[i] = miter * (half / cos);
+        }
+        var color = Rgba.From(line.Color, alpha);
+        var white = ctx.Textures.White.Id;
+        for (var i = 0; i < n - 1; i++)
+            QuadWriter.Quad(white, color, linePoints[i] - lineSides[i], linePoints[i] + lineSides[i],
+                linePoints[i + 1] + lineSides[i + 1], linePoints[i + 1] - lineSides[i + 1],
+                Vector2.Zero, Vector2.Zero, Vector2.One, Vector2.One);
+    }
+
+    private static Vector2 Normal(Vector2 d)
+    {
+        var len = d.Length();
+        return len < 1e-6f ? Vector2.Zero : new Vector2(-d.Y / len, d.X / len);
+    }
+
+    private void DrawParticles(ParticleBurst burst, float alpha)
+    {
+        var particles = burst.Particles;
+        var texture = burst.Sprite is { } sprite ? ctx.Textures.Get(sprite, burst.MaxSize * scale) : ctx.Textures.SoftDot;
+        for (var i = 0; i < particles.Length; i++)
+        {
+            ref readonly var p = ref particles[i];
+            var life = p.Life <= 0f ? 1f : Math.Clamp(p.Age / p.Life, 0f, 1f);
+            var centre = Vector2.Transform(new Vector2(p.Position.X, p.Position.Y), canvasToWindow);
+            var half = p.Size * ParticleLook.Scale(life) * scale * 0.5f;
+            var (sin, cos) = MathF.SinCos(p.Angle * MathF.PI / 180f);
+            var right = new Vector2(cos, -sin) * half;
+            var up = new Vector2(-sin, -cos) * half;
+            QuadWriter.Quad(texture.Id, Rgba.From(p.Color, alpha * ParticleLook.Alpha(life)),
+                centre - right - up, centre - right + up, centre + right + up, centre + right - up,
+                new Vector2(0f, 1f), new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(1f, 1f));
+        }
+    }
+}

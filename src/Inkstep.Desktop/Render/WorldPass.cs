@@ -1,0 +1,341 @@
+using System.Numerics;
+using Inkstep.Desktop.Render.Text;
+using Inkstep.Engine.Objects;
+using Inkstep.Engine.Rendering;
+using Inkstep.Engine.Scenes;
+using Inkstep.Engine.UI;
+using Raylib_cs;
+using Transform = Inkstep.Engine.Objects.Transform;
+using EngineCamera = Inkstep.Engine.Rendering.Camera;
+
+namespace Inkstep.Desktop.Render;
+
+/// The 3D part of a frame, seen through the main camera: opaque meshes first (depth written), then everything
+/// see-through back to front (sprites, lines, particles, 3D text, faded meshes) with the depth test on and
+/// depth writes off. Sprites sort by their sorting order first, then by distance, then by scene order.
+internal sealed class WorldPass
+{
+    private enum Kind : byte { Mesh, Sprite, Line, Particles, Text }
+
+    private struct Item
+    {
+        public Kind Kind;
+        public Component Component;
+        public int Order;
+        public float Depth;
+        public int Sequence;
+    }
+
+    // NOTE: a Comparison kept in a field; sorting with an IComparer makes a delegate on every call.
+    private static readonly Comparison<Item> BackToFront = (a, b) =>
+    {
+        if (a.Order != b.Order) return a.Order.CompareTo(b.Order);
+        if (a.Depth != b.Depth) return b.Depth.CompareTo(a.Depth);
+        return a.Sequence.CompareTo(b.Sequence);
+    };
+
+    /// Where the key light comes from: above, a little from the left and from the viewer's side.
+    private static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.5f));
+
+    private readonly DrawContext ctx;
+    private readonly List<MeshRenderer> opaque = new(64);
+    private Item[] items = new Item[256];
+    private int itemCount;
+    private int sequence;
+    private Vector3[] sides = new Vector3[64];
+    private Raylib_cs.Material material;
+    private bool materialReady;
+
+    private CameraMatrices matrices;
+    private Vector3 cameraPosition, cameraForward, cameraRight, cameraUp;
+    private float screenHeight;
+
+    public WorldPass(DrawContext ctx) => this.ctx = ctx;
+
+    public int LastItemCount => itemCount + opaque.Count;
+
+    public void Draw(EngineCamera camera)
+    {
+        var engine = ctx.Engine;
+        var view = ctx.View;
+        screenHeight = engine.Screen.Height;
+        matrices = CameraMatrices.For(camera, engine.Screen.Aspect);
+        var t = camera.Transform;
+        cameraPosition = t.Position;
+        var rotation = t.WorldRotation;
+        cameraForward = Vector3.Transform(Vector3.UnitZ, rotation);
+        cameraRight = Vector3.Transform(Vector3.UnitX, rotation);
+        cameraUp = Vector3.Transform(Vector3.UnitY, rotation);
+
+        itemCount = 0;
+        sequence = 0;
+        opaque.Clear();
+        Collect(engine.Scenes.ActiveScene);
+        Collect(engine.Scenes.Persistent);
+
+        QuadWriter.Flush();
+        Rlgl.DrawRenderBatchActive();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelView = Rlgl.GetMatrixModelview();
+        Rlgl.Viewport(view.X, ctx.RenderHeight - view.Bottom, view.Width, view.Height);
+        Rlgl.SetMatrixProjection(Handedness.ToRaylib(matrices.Projection));
+        Rlgl.SetMatrixModelView(Handedness.ToRaylib(matrices.View));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+
+        DrawOpaque();
+
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        if (itemCount > 1) items.AsSpan(0, itemCount).Sort(BackToFront);
+        for (var i = 0; i < itemCount; i++) DrawItem(items[i]);
+        QuadWriter.Flush();
+        Rlgl.DrawRenderBatchActive();
+
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.Viewport(0, 0, ctx.RenderWidth, ctx.RenderHeight);
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelView);
+
+        // Let go of the frame's references.
+        Array.Clear(items, 0, itemCount);
+        opaque.Clear();
+    }
+
+    private void Collect(Scene scene)
+    {
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++) Visit(roots[i]);
+    }
+
+    private void Visit(GameObject go)
+    {
+        if (!go.ActiveSelf || go.RectTransform is not null) return;
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case MeshRenderer { Enabled: true, Mesh: not null } mr:
+                    if (mr.Material.Color.A >= 0.999f) opaque.Add(mr);
+                    else Add(Kind.Mesh, mr, 0);
+                    break;
+                case SpriteRenderer { Enabled: true, Sprite: not null } sr:
+                    Add(Kind.Sprite, sr, sr.SortingOrder);
+                    break;
+                case LineRenderer { Enabled: true } lr when lr.Positions.Count >= 2:
+                    Add(Kind.Line, lr, 0);
+                    break;
+                case ParticleBurst { Enabled: true, AliveCount: > 0 } pb:
+                    Add(Kind.Particles, pb, 0);
+                    break;
+                case TextMesh { Enabled: true } tm when tm.Text.Length > 0:
+                    Add(Kind.Text, tm, 0);
+                    break;
+            }
+        }
+        var t = go.Transform;
+        for (var i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i).GameObject);
+    }
+
+    private void Add(Kind kind, Component component, int order)
+    {
+        if (itemCount == items.Length) Array.Resize(ref items, items.Length * 2);
+        items[itemCount++] = new Item
+        {
+            Kind = kind,
+            Component = component,
+            Order = order,
+            Depth = Vector3.Dot(component.Transform.Position - cameraPosition, cameraForward),
+            Sequence = sequence++,
+        };
+    }
+
+    private float PixelsPerUnit(Vector3 world) =>
+        matrices.PixelsPerUnitAt(Vector3.Dot(world - cameraPosition, cameraForward), screenHeight);
+
+    // ---- Meshes ----
+
+    private void EnsureMaterial()
+    {
+        if (materialReady) return;
+        material = Raylib.LoadMaterialDefault();
+        if (ctx.Shader.IsValid) material.Shader = ctx.Shader.Shader;
+        materialReady = true;
+    }
+
+    private void DrawOpaque()
+    {
+        if (opaque.Count == 0) return;
+        EnsureMaterial();
+        ctx.Shader.SetFrame(Handedness.Mirror(LightDirection), matrices.Eye);
+        // The mirror turns every outward face clockwise on screen, so the faces to cull are the front ones.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0);
+        // Opaque surfaces replace what is behind them: no blending (a software rasteriser thanks us for it).
+        Rlgl.DisableColorBlend();
+        for (var i = 0; i < opaque.Count; i++) DrawMesh(opaque[i]);
+        Rlgl.EnableColorBlend();
+        Rlgl.SetCullFace(1);
+    }
+
+    private unsafe void DrawMesh(MeshRenderer mr)
+    {
+        EnsureMaterial();
+        var mesh = mr.Mesh!;
+        var m = mr.Material;
+        var texture = ctx.Textures.White;
+        if (m.Texture is { } sprite)
+        {
+            var size = mr.Transform.LossyScale * mesh.Dimensions;
+            texture = ctx.Textures.Get(sprite, MathF.Max(MathF.Abs(size.X), MathF.Abs(size.Z)) * PixelsPerUnit(mr.Transform.Position));
+        }
+        material.Maps[0].Texture = texture;
+        material.Maps[0].Color = Rgba.From(m.Color).ToRaylib();
+        ctx.Shader.SetMaterial(m.Metallic, m.Unlit);
+        var model = Handedness.ModelMatrix(mr.Transform);
+        if (mesh.Shape == MeshShape.Model)
+        {
+            if (mesh.ModelPath is null || ctx.Meshes.GetModel(mesh.ModelPath) is not { } loaded) return;
+            var local = Matrix4x4.Transpose(loaded.Transform) * model;
+            for (var i = 0; i < loaded.MeshCount; i++) Raylib.DrawMesh(loaded.Meshes[i], material, Handedness.ToRaylib(local));
+            return;
+        }
+        var gpu = ctx.Meshes.Get(mesh, out var scale);
+        Raylib.DrawMesh(gpu, material, Handedness.ToRaylib(Matrix4x4.CreateScale(scale) * model));
+    }
+
+    // ---- See-through things ----
+
+    private void DrawItem(in Item item)
+    {
+        switch (item.Kind)
+        {
+            case Kind.Sprite: DrawSprite((SpriteRenderer)item.Component); break;
+            case Kind.Line: DrawLine((LineRenderer)item.Component); break;
+            case Kind.Particles: DrawParticles((ParticleBurst)item.Component); break;
+            case Kind.Text: DrawText((TextMesh)item.Component); break;
+            case Kind.Mesh:
+                QuadWriter.Flush();
+                ctx.Shader.SetFrame(Handedness.Mirror(LightDirection), matrices.Eye);
+                DrawMesh((MeshRenderer)item.Component);
+                break;
+        }
+    }
+
+    private void DrawSprite(SpriteRenderer sr)
+    {
+        var sprite = sr.Sprite!;
+        var size = sr.Size;
+        var model = Handedness.ModelMatrix(sr.Transform);
+        var scale = sr.Transform.LossyScale;
+        var pixels = MathF.Max(MathF.Abs(size.X * scale.X), MathF.Abs(size.Y * scale.Y)) * PixelsPerUnit(sr.Transform.Position);
+        var color = Rgba.From(sr.Color);
+        var x0 = -sprite.Pivot.X * size.X;
+        var y0 = -sprite.Pivot.Y * size.Y;
+        if (sr.DrawMode == SpriteDrawMode.Sliced && sprite.Border != Vector4.Zero)
+        {
+            var texture = ctx.Textures.Get(sprite, MathF.Max(sprite.Width, sprite.Height) * PixelsPerUnit(sr.Transform.Position) / sprite.PixelsPerUnit);
+            Span<float> xs = stackalloc float[4], ys = stackalloc float[4], us = stackalloc float[4], vs = stackalloc float[4];
+            NineSlice.Compute(sprite, x0, y0, size.X, size.Y, 1f / sprite.PixelsPerUnit, xs, ys, us, vs);
+            for (var j = 0; j < 3; j++)
+                for (var i = 0; i < 3; i++)
+                    QuadWriter.Quad3(texture.Id, color,
+                        Vector3.Transform(new Vector3(xs[i], ys[j], 0f), model), Vector3.Transform(new Vector3(xs[i], ys[j + 1], 0f), model),
+                        Vector3.Transform(new Vector3(xs[i + 1], ys[j + 1], 0f), model), Vector3.Transform(new Vector3(xs[i + 1], ys[j], 0f), model),
+                        new Vector2(us[i], vs[j]), new Vector2(us[i], vs[j + 1]), new Vector2(us[i + 1], vs[j + 1]), new Vector2(us[i + 1], vs[j]));
+            return;
+        }
+        var tex = ctx.Textures.Get(sprite, pixels);
+        float u0 = sr.FlipX ? 1f : 0f, u1 = 1f - u0, vBottom = sr.FlipY ? 0f : 1f, vTop = 1f - vBottom;
+        QuadWriter.Quad3(tex.Id, color,
+            Vector3.Transform(new Vector3(x0, y0, 0f), model), Vector3.Transform(new Vector3(x0, y0 + size.Y, 0f), model),
+            Vector3.Transform(new Vector3(x0 + size.X, y0 + size.Y, 0f), model), Vector3.Transform(new Vector3(x0 + size.X, y0, 0f), model),
+            new Vector2(u0, vBottom), new Vector2(u0, vTop), new Vector2(u1, vTop), new Vector2(u1, vBottom));
+    }
+
+    /// A ribbon that faces the camera, with mitred joints.
+    private void DrawLine(LineRenderer lr)
+    {
+        var points = lr.Positions;
+        var n = points.Count;
+        if (sides.Length < n) sides = new Vector3[Math.Max(n, sides.Length * 2)];
+        var half = lr.Width * 0.5f;
+        var local = !lr.UseWorldSpace;
+        var t = lr.Transform;
+        for (var i = 0; i < n; i++)
+        {
+            var p = Point(points, i, local, t);
+            var prev = i > 0 ? Point(points, i - 1, local, t) : p;
+            var next = i < n - 1 ? Point(points, i + 1, local, t) : p;
+            var toCamera = cameraPosition - p;
+            var sideIn = Side(p - prev, toCamera);
+            var sideOut = Side(next - p, toCamera);
+            if (i == 0) sideIn = sideOut;
+            if (i == n - 1) sideOut = sideIn;
+            var miter = sideIn + sideOut;
+            miter = miter.LengthSquared() < 1e-8f ? sideOut : Vector3.Normalize(miter);
+            var cos = MathF.Max(0.35f, Vector3.Dot(miter, sideOut));
+            sides[i] = miter * (half / cos);
+        }
+        var color = Rgba.From(lr.Color);
+        var white = ctx.Textures.White.Id;
+        for (var i = 0; i < n - 1; i++)
+        {
+            var a = Point(points, i, local, t);
+            var b = Point(points, i + 1, local, t);
+            QuadWriter.Quad3(white, color,
+                Handedness.Mirror(a - sides[i]), Handedness.Mirror(a + sides[i]),
+                Handedness.Mirror(b + sides[i + 1]), Handedness.Mirror(b - sides[i + 1]),
+                new Vector2(0f, 1f), new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(1f, 1f));
+        }
+    }
+
+    private static Vector3 Point(List<Vector3> points, int i, bool local, Transform t) => local ? t.TransformPoint(points[i]) : points[i];
+
+    private static Vector3 Side(Vector3 along, Vector3 toCamera)
+    {
+        // Engine coordinates are left-handed; the order of the cross product only decides which side is "+".
+        var side = Vector3.Cross(toCamera, along);
+        return side.LengthSquared() < 1e-12f ? Vector3.Zero : Vector3.Normalize(side);
+    }
+
+    private void DrawParticles(ParticleBurst burst)
+    {
+        var particles = burst.Particles;
+        var texture = burst.Sprite is { } sprite
+            ? ctx.Textures.Get(sprite, burst.MaxSize * PixelsPerUnit(burst.Transform.Position))
+            : ctx.Textures.SoftDot;
+        for (var i = 0; i < particles.Length; i++)
+        {
+            ref readonly var p = ref particles[i];
+            var life = p.Life <= 0f ? 1f : Math.Clamp(p.Age / p.Life, 0f, 1f);
+            var fade = ParticleLook.Alpha(life);
+            var half = p.Size * ParticleLook.Scale(life) * 0.5f;
+            var angle = p.Angle * MathF.PI / 180f;
+            var (sin, cos) = MathF.SinCos(angle);
+            var right = (cameraRight * cos + cameraUp * sin) * half;
+            var up = (cameraUp * cos - cameraRight * sin) * half;
+            var color = Rgba.From(p.Color, fade);
+            QuadWriter.Quad3(texture.Id, color,
+                Handedness.Mirror(p.Position - right - up), Handedness.Mirror(p.Position - right + up),
+                Handedness.Mirror(p.Position + right + up), Handedness.Mirror(p.Position + right - up),
+                new Vector2(0f, 1f), new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(1f, 1f));
+        }
+    }
+
+    private void DrawText(TextMesh tm)
+    {
+        var entry = ctx.Texts.Get(tm, ctx.Frame);
+        var em = tm.CharacterSize / TextLayout.LineHeightEm;
+        var layout = ctx.Texts.Layout(entry, ctx.Measurer, tm.Text, tm.Bold ? "Sans Bold" : FontLibrary.DefaultFamily, em, tm.Bold, float.PositiveInfinity, 1f);
+        var (hx, vy) = Anchors.Factors(tm.Anchor);
+        // Layout units (y down) to the object's plane (y up), anchored at the object's origin.
+        var toLocal = Matrix4x4.CreateScale(1f, -1f, 1f) * Matrix4x4.CreateTranslation(-layout.Width * hx, layout.Height * vy, 0f);
+        var toWorld = toLocal * Handedness.ModelMatrix(tm.Transform);
+        var scale = tm.Transform.LossyScale;
+        var ppu = PixelsPerUnit(tm.Transform.Position) * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        ctx.Painter.Draw3D(layout, toWorld, ppu, layout.Width, hx, Rgba.From(tm.Color));
+    }
+}

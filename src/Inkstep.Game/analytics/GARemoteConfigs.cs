@@ -1,0 +1,26 @@
+using Inkstep.Engine.Objects;
+using Inkstep.Services.GameAnalytics;
+
+namespace Inkstep.Game.Analytics;
+
+/// Tells game analytics which start-scene variant this install runs (whether it opens on the level map), as
+/// the third custom dimension, as soon as game analytics' remote configuration is ready; once per run.
+public sealed class GARemoteConfigs : Behaviour
+{
+    static GARemoteConfigs() => GameStatics.OnReset(() => GADataFetched = false);
+
+    /// The dimension has been reported in this run.
+    public static bool GADataFetched;
+
+    protected override void Start() => Check();
+
+    protected override void Update() => Check();
+
+    private void Check()
+    {
+        if (GADataFetched) return;
+        if (Engine.Services.TryGet<IGameAnalytics>() is not { IsRemoteConfigsReady: true } ga) return;
+        ga.SetCustomDimension03(Engine.Store.GetString("ShowMinimap") == "True" ? "SoftlaunchA" : "SoftlaunchB");
+        GADataFetched = true;
+    }
+}

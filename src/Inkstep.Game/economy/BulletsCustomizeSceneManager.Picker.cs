@@ -1,0 +1,131 @@
+using Inkstep.Engine.Objects;
+using Inkstep.Engine.Rendering;
+using Inkstep.Engine.UI;
+using Inkstep.Game.Ads;
+
+namespace Inkstep.Game.Economy;
+
+/// The board picker: a plain grid that shows only the open boards, boards 0 up to the count of open ones.
+/// The purchase button stands on the slot where the next board will appear and opens it at once; a rewarded
+/// video opens it for free. The board opened is selected straight away.
+public sealed partial class BulletsCustomizeSceneManager
+{
+    public const int BoardCount = 9;
+
+    /// The reward word of the free board's video.
+    public const string BoardRewardWord = "Board";
+
+    /// The price of the next board is entry "OpenedBoardsRV" − 1.
+    public int[] Prices = [500, 1000, 1000, 1000, 1000, 1000, 1000, 1000, 1000, 1000, 1000, 1000, 1000];
+
+    // Wired by the scene.
+    /// The board buttons by board index.
+    public Image?[] BoardsButtons = new Image?[BoardCount];
+    public GameObject? UnlockButtonGO;
+    public Sprite? ActiveBut;
+    public Sprite? InActiveBut;
+    public RectTransform? CurBoardFrame;
+    public Text? PriceText;
+    public Text? CoinsText;
+    /// The button that asks for the free board's video; hidden with the purchase button.
+    public GameObject? BoardVideoButtonGO;
+
+    private int OpenedBoards => Engine.Store.GetInt("OpenedBoardsRV", 1);
+
+    private int Gems => Engine.Store.GetInt("Gems");
+
+    /// The price of the next board, or null past the list.
+    public int? NextPrice(int openedBoards)
+    {
+        var i = openedBoards - 1;
+        return i >= 0 && i < Prices.Length ? Prices[i] : null;
+    }
+
+    protected override void Start()
+    {
+        BoardsRVwatched = false;
+        UpdateButtons();
+        Engine.Audio.ListenerVolume = Engine.Store.GetInt("Sound") == 0 ? 1f : 0f;
+    }
+
+    protected override void Update()
+    {
+        if (BoardsRVwatched)
+        {
+            UnlockRVBoardFunc();
+            BoardsRVwatched = false;
+        }
+        if (CoinsText is not null) CoinsText.Value = Gems.ToString();
+    }
+
+    public void UpdateButtons()
+    {
+        var opened = OpenedBoards;
+        for (var i = 0; i < BoardCount; i++) BoardsButtons[i]?.GameObject.SetActive(i < opened);
+
+        var price = NextPrice(opened);
+        if (PriceText is not null) PriceText.Value = price?.ToString() ?? "";
+        if (UnlockButtonGO?.GetComponent<Image>() is { } look) look.Sprite = price is null || Gems < price ? InActiveBut : ActiveBut;
+
+        MoveFrameTo(Engine.Store.GetInt("CurrentBoard"));
+
+        if (opened >= BoardCount)
+        {
+            UnlockButtonGO?.SetActive(false);
+            BoardVideoButtonGO?.SetActive(false);
+        }
+        else if (UnlockButtonGO?.RectTransform is { } buy && SlotOf(opened) is { } next)
+            buy.AnchoredPosition = next.AnchoredPosition;
+    }
+
+    /// The purchase button: the next board for gems, opened and selected at once.
+    public void UnlockButtonRV()
+    {
+        if (OpenedBoards >= BoardCount || NextPrice(OpenedBoards) is not { } price || Gems < price) return;
+        Engine.Store.SetInt("Gems", Gems - price);
+        UnlockRVBoardFunc();
+    }
+
+    /// Asks for a rewarded video that opens the next board.
+    public void BoardVideoButton()
+    {
+        Engine.Store.SetString("RewardForTheVideo", BoardRewardWord);
+        AdsManager.Instance.ShowRewardedAd();
+    }
+
+    /// Opens and selects the next board.
+    public void UnlockRVBoardFunc()
+    {
+        var store = Engine.Store;
+        // NOTE: a video paid after the last board has nothing left to open.
+        if (OpenedBoards >= BoardCount) return;
+        store.SetInt("CurrentBoard", OpenedBoards);
+        store.SetInt("OpenedBoardsRV", OpenedBoards + 1);
+        store.SetString("RewardForTheVideo", "");
+        UpdateButtons();
+    }
+
+    /// A board button was pressed; only open boards are shown, so only they can be chosen.
+    public void ChangePen(int Ind)
+    {
+        if (Ind < 0 || Ind >= BoardCount) return;
+        Engine.Store.SetInt("CurrentBoard", Ind);
+        MoveFrameTo(Ind);
+    }
+
+    private void MoveFrameTo(int board)
+    {
+        if (CurBoardFrame is null) return;
+        // NOTE: the board shop opens boards in another order, so the board in use may be one this grid does
+        // not show; the frame is then hidden rather than left on an empty slot or the purchase slot.
+        var slot = SlotOf(board);
+        var shown = slot is not null && slot.GameObject.ActiveSelf;
+        CurBoardFrame.GameObject.SetActive(shown);
+        if (shown) CurBoardFrame.AnchoredPosition = slot!.AnchoredPosition;
+    }
+
+    public void ChangeScene(string SceneName) => Engine.Scenes.LoadScene(SceneName);
+
+    private RectTransform? SlotOf(int board) =>
+        board >= 0 && board < BoardCount ? BoardsButtons[board]?.GameObject.RectTransform : null;
+}

@@ -1,0 +1,40 @@
+namespace Inkstep.Game.Economy;
+
+/// Pen 1 is earned by visiting our social page: pressing it opens the page, and coming back to the game
+/// after at least two seconds away grants it. A shorter absence grants nothing but keeps the offer, so a
+/// later, longer one still counts. The pen is not selected for the player.
+public sealed partial class Shop
+{
+    /// Seconds the game must spend in the background for the visit to count.
+    public const float SocialVisitSeconds = 2f;
+
+    /// The configured address of our social page.
+    public const string SocialPageKey = "game.socialPageUrl";
+
+    /// When the game last went to the background, on the engine's unscaled clock.
+    public float InstPageTimer;
+
+    /// The social page was opened from here and its pen is not granted yet.
+    public bool InstPageWasOpened;
+
+    private void OpenSocialPage()
+    {
+        InstPageWasOpened = true;
+        Engine.Platform.OpenUrl(Engine.Config.GetString(SocialPageKey));
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused)
+        {
+            InstPageTimer = Time.UnscaledTime;
+            return;
+        }
+        if (Time.UnscaledTime - InstPageTimer >= SocialVisitSeconds && InstPageWasOpened)
+        {
+            Engine.Store.SetInt("InstPenOpen", 1);
+            UpdateButtons();
+            InstPageWasOpened = false;
+        }
+    }
+}

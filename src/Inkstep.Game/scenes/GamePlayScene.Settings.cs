@@ -1,0 +1,159 @@
+using System.Numerics;
+using Inkstep.Engine.Mathematics;
+using Inkstep.Engine.Objects;
+using Inkstep.Engine.Rendering;
+using Inkstep.Engine.UI;
+using Inkstep.Game.Art;
+using Inkstep.Game.Flow;
+
+namespace Inkstep.Game.Scenes;
+
+public static partial class GamePlayScene
+{
+    /// The parts of a settings screen that its scene wires: the switches go to whoever keeps them there.
+    internal sealed record SettingsScreenParts(
+        GameObject Canvas,
+        SettingsCanvas Settings,
+        Button SoundButton,
+        Image SoundIcon,
+        Button VibrationButton,
+        Image VibrationIcon,
+        Button? RateButton);
+
+    /// The settings and rating overlays of the puzzle scene, opened from the HUD's settings button; the rating
+    /// screen is opened from the settings screen.
+    private static void BuildSettings(Ui ui, GameArt art, Refs refs)
+    {
+        var flow = refs.Flow;
+        var parts = SettingsScreen(ui, withRate: true);
+        refs.SettingsCanvas = parts.Canvas;
+        refs.SettingsButton?.OnClick.AddPersistentListener(parts.Settings, s => s.GameObject.SetActive(true));
+
+        parts.SoundButton.OnClick.AddPersistentListener(flow, f => f.SoundButFunc());
+        parts.VibrationButton.OnClick.AddPersistentListener(flow, f => f.VibrButFunc());
+        flow.SoundBut = parts.SoundIcon;
+        flow.VibrBut = parts.VibrationIcon;
+        flow.Sound_0 = art.Sprite("ui/icons/sound_on.svg");
+        flow.Sound_1 = art.Sprite("ui/icons/sound_off.svg");
+        flow.Vibr_0 = art.Sprite("ui/icons/vibration_on.svg");
+        flow.Vibr_1 = art.Sprite("ui/icons/vibration_off.svg");
+
+        var rating = RatingScreen(ui, art, refs);
+        // Settings first let go of the state they hold, then the rating screen pauses again.
+        parts.RateButton!.OnClick.AddPersistentListener(parts.Settings, s => s.BackButtonFunc());
+        parts.RateButton.OnClick.AddPersistentListener(rating, r => r.GameObject.SetActive(true));
+        refs.RateCanvas = rating.GameObject;
+    }
+
+    /// A settings overlay: a darkened screen, a card with the gear in its ribbon, the sound and vibration
+    /// switches, the privacy button that reopens the consent window and, where the scene has one, the way to
+    /// the rating screen. Hidden until its button opens it.
+    internal static SettingsScreenParts SettingsScreen(Ui ui, bool withRate)
+    {
+        var canvas = ui.Canvas("SettingsCanvas", 30);
+        var c = canvas.Transform;
+        var settings = canvas.AddComponent<SettingsCanvas>();
+
+        // The shade catches every press that misses the card's buttons.
+        ui.Stretch(c, "Shade").AddComponent<Image>().Color = new Color(0.08f, 0.07f, 0.16f, 0.6f);
+
+        var height = withRate ? 820f : 620f;
+        var card = ui.Image(c, "Card", null, Middle, new Vector2(0f, 20f), new Vector2(720f, height));
+        card.Sprite = SlicedCard(ui);
+        card.Type = ImageType.Sliced;
+        var k = card.Transform;
+        var top = height / 2f;
+
+        var ribbon = ui.Image(k, "Ribbon", "ui/panels/header_ribbon.svg", Middle, new Vector2(0f, top - 4f), new Vector2(560f, 132f));
+        ribbon.RaycastTarget = false;
+        ui.Image(ribbon.Transform, "Gear", "ui/icons/settings_gear.svg", Middle, new Vector2(0f, 8f), new Vector2(88f, 88f)).RaycastTarget = false;
+
+        var close = ui.Button(k, "CloseButton", "ui/buttons/round_white.svg", Middle, new Vector2(336f, top - 18f), new Vector2(104f, 107f), "ui/icons/close.svg", 0.5f);
+        close.OnClick.AddPersistentListener(settings, s => s.BackButtonFunc());
+
+        var (sound, soundIcon) = Switch(ui, k, "SoundButton", "ui/icons/sound_on.svg", new Vector2(-140f, top - 235f));
+        var (vibration, vibrationIcon) = Switch(ui, k, "VibrationButton", "ui/icons/vibration_on.svg", new Vector2(140f, top - 235f));
+
+        var consent = ui.Button(k, "ManageConsentButton", "ui/buttons/pill_blue.svg", Middle, new Vector2(0f, top - 450f), new Vector2(460f, 150f), "ui/icons/privacy_shield.svg", 0.55f);
+        consent.OnClick.AddPersistentListener(settings, s => s.OnManageConsentButtonPressed());
+        consent.GameObject.SetActive(false);
+        settings.btnManageGDPRConsent = consent.GameObject;
+
+        Button? rate = null;
+        if (withRate)
+        {
+            rate = ui.Button(k, "RateButton", "ui/buttons/pill_orange.svg", Middle, new Vector2(0f, top - 630f), new Vector2(460f, 150f));
+            for (var i = 0; i < 3; i++)
+                ui.Image(rate.Transform, $"Star_{i}", "ui/icons/star.svg", Middle, new Vector2((i - 1) * 92f, 6f + (i == 1 ? 8f : 0f)), new Vector2(84f, 84f)).RaycastTarget = false;
+        }
+
+        canvas.SetActive(false);
+        return new SettingsScreenParts(canvas, settings, sound, soundIcon, vibration, vibrationIcon, rate);
+    }
+
+    /// A big round switch with its icon.
+    private static (Button Button, Image Icon) Switch(Ui ui, Transform parent, string name, string icon, Vector2 position)
+    {
+        var button = ui.Button(parent, name, "ui/buttons/round_blue.svg", Middle, position, new Vector2(190f, 195f));
+        var image = ui.Image(button.Transform, "Icon", icon, Middle, new Vector2(0f, 6f), new Vector2(112f, 112f));
+        image.RaycastTarget = false;
+        return (button, image);
+    }
+
+    /// The card panel drawn sliced, so its 64-unit corners keep their round at any size.
+    private static Sprite SlicedCard(Ui ui)
+    {
+        var s = ui.Art.Sprite("ui/panels/card.svg");
+        return new Sprite(s.Path, s.Width, s.Height, s.Pivot, s.PixelsPerUnit) { Border = new Vector4(64f) };
+    }
+
+    /// The rating screen: the game's emblem, five stars and the confirm button, which opens the game's store
+    /// page (and stops the rate banner for good) once a star is chosen.
+    private static RateGameScreen RatingScreen(Ui ui, GameArt art, Refs refs)
+    {
+        var canvas = ui.Canvas("RateCanvas", 31);
+        var c = canvas.Transform;
+        var rate = canvas.AddComponent<RateGameScreen>();
+        rate.filledStarImage = art.Sprite("ui/icons/star.svg");
+        rate.regularStarImage = art.Sprite("ui/icons/star_empty.svg");
+
+        ui.Stretch(c, "Shade").AddComponent<Image>().Color = new Color(0.08f, 0.07f, 0.16f, 0.6f);
+
+        var card = ui.Image(c, "Card", null, Middle, new Vector2(0f, 0f), new Vector2(760f, 660f));
+        card.Sprite = SlicedCard(ui);
+        card.Type = ImageType.Sliced;
+        var k = card.Transform;
+
+        var emblemGlow = ui.Image(k, "Glow", "boxes/box_glow.svg", Middle, new Vector2(0f, 330f), new Vector2(380f, 380f), Color.White.WithAlpha(0.8f));
+        emblemGlow.RaycastTarget = false;
+        ui.Image(k, "Emblem", "logo/emblem.svg", Middle, new Vector2(0f, 330f), new Vector2(250f, 250f)).RaycastTarget = false;
+
+        var close = ui.Button(k, "CloseButton", "ui/buttons/round_white.svg", Middle, new Vector2(338f, 288f), new Vector2(104f, 107f), "ui/icons/close.svg", 0.5f);
+        close.OnClick.AddPersistentListener(rate, r => r.GameObject.SetActive(false));
+
+        var well = ui.Image(k, "Stars", "ui/panels/inset.svg", Middle, new Vector2(0f, 40f), new Vector2(680f, 190f));
+        well.RaycastTarget = false;
+        for (var i = 0; i < 5; i++)
+        {
+            var star = ui.Image(well.Transform, $"Star_{i}", null, Middle, new Vector2((i - 2) * 128f, 4f), new Vector2(118f, 118f));
+            star.Sprite = rate.regularStarImage;
+            var button = star.GameObject.AddComponent<Button>();
+            button.TargetGraphic = star;
+            var index = i;
+            button.OnClick.AddPersistentListener(rate, r => r.OnStarButtonClick(index));
+            rate.lstStars.Add(star.Transform);
+        }
+
+        var (confirm, caption) = ui.LabelButton(k, "RateButton", "ui/buttons/pill_green.svg", "评分", Middle, new Vector2(0f, -200f), new Vector2(440f, 150f), 64);
+        confirm.Interactable = false;
+        caption.Color = RateGameScreen.DisabledCaption;
+        // The game's one rate action: the store page, and no more rate banners.
+        confirm.OnClick.AddPersistentListener(refs.Levels, l => l.AndroidRate());
+        confirm.OnClick.AddPersistentListener(rate, r => r.GameObject.SetActive(false));
+        rate.rateButton = confirm;
+        rate.rateText = caption;
+
+        canvas.SetActive(false);
+        return rate;
+    }
+}

@@ -1,0 +1,7 @@
+namespace Inkstep.Services.Ads;
+
+public enum BannerPosition
+{
+    BottomCenter,
+    TopCenter,
+}

@@ -1,0 +1,93 @@
+using System.Text;
+using Inkstep.Services.EventLog;
+using Inkstep.Services.Hosting;
+
+namespace Inkstep.Services.AppAnalytics;
+
+/// Local stand-in for the app-analytics SDK. Its dependency check answers after a moment with the configured
+/// status; events are recorded once the check has answered "available" (before that, or when the SDK is
+/// unavailable, they are dropped). Event names are logged in kebab case and parameter names in camel case:
+/// "level_start" with "level_name" is logged as "level-start" with "levelName".
+public sealed class AppAnalyticsStandIn : IAppAnalytics
+{
+    public const string Service = "app-analytics";
+
+    private readonly AppAnalyticsSettings settings;
+    private readonly ServiceClock clock;
+    private readonly EventRecorder recorder;
+    private readonly Func<string, string>? readStore;
+
+    /// <param name="readStore">Reads a text of the saved-progress store (for the debug-mode properties).</param>
+    public AppAnalyticsStandIn(AppAnalyticsSettings settings, ServiceClock clock, EventRecorder recorder, RemoteConfigStandIn remoteConfig, Func<string, string>? readStore = null)
+    {
+        this.settings = settings;
+        this.clock = clock;
+        this.recorder = recorder;
+        this.readStore = readStore;
+        RemoteConfigStandIn = remoteConfig;
+    }
+
+    public RemoteConfigStandIn RemoteConfigStandIn { get; }
+
+    public IRemoteConfig RemoteConfig => RemoteConfigStandIn;
+
+    /// Null until the dependency check has answered.
+    public DependencyStatus? Dependencies { get; private set; }
+
+    public TimeSpan SessionTimeout { get; private set; } = TimeSpan.FromMinutes(30);
+
+    public Dictionary<string, string> UserProperties { get; } = new(StringComparer.Ordinal);
+
+    public Task<DependencyStatus> CheckAndFixDependenciesAsync()
+    {
+        recorder.Record(Service, "dependency-check");
+        var done = new TaskCompletionSource<DependencyStatus>();
+        clock.After(settings.DependencySeconds, () =>
+        {
+            Dependencies = settings.Dependencies;
+            var debug = readStore is not null && readStore(AppAnalyticsNames.DebugModeProperty) == "true";
+            recorder.Record(Service, "dependencies", ("status", settings.Dependencies.ToString()), ("debugMode", debug ? true : null));
+            done.SetResult(settings.Dependencies);
+        });
+        return done.Task;
+    }
+
+    private bool Running => Dependencies == DependencyStatus.Available;
+
+    public void SetUserProperty(string name, string value)
+    {
+        if (!Running) return;
+        UserProperties[name] = value;
+        recorder.Record(Service, "user-property", ("name", name), ("value", value));
+    }
+
+    public void SetSessionTimeoutDuration(TimeSpan timeout)
+    {
+        if (!Running) return;
+        SessionTimeout = timeout;
+        recorder.Record(Service, "session-timeout", ("seconds", timeout.TotalSeconds));
+    }
+
+    public void LogEvent(string name, params AppParameter[] parameters)
+    {
+        if (!Running) return;
+        var fields = new (string, object?)[parameters.Length];
+        for (var i = 0; i < parameters.Length; i++) fields[i] = (CamelCase(parameters[i].Name), parameters[i].Value);
+        recorder.Record(Service, name.Replace('_', '-'), fields);
+    }
+
+    /// "level_name" → "levelName"; names without underscores stay as they are.
+    public static string CamelCase(string snake)
+    {
+        if (!snake.Contains('_')) return snake;
+        var sb = new StringBuilder(snake.Length);
+        var upper = false;
+        foreach (var ch in snake)
+        {
+            if (ch == '_') { upper = sb.Length > 0; continue; }
+            sb.Append(upper ? char.ToUpperInvariant(ch) : ch);
+            upper = false;
+        }
+        return sb.ToString();
+    }
+}

@@ -1,0 +1,143 @@
+using System.Collections;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Inkstep.Engine.Logging;
+using Inkstep.Engine.Mathematics;
+
+namespace Inkstep.Services.EventLog;
+
+/// Appends events to a JSON-lines file (events.jsonl in the player's data folder): one object a line,
+/// "t", "service" and "event" first, then the call's fields; each line is flushed when written, so a crash
+/// loses nothing already logged. A file that cannot be written is reported once and the game plays on.
+public sealed class EventLogWriter : IDisposable
+{
+    public const string FileName = "events.jsonl";
+
+    private readonly object gate = new();
+    private FileStream? stream;
+    private bool failed;
+
+    public EventLogWriter(string path)
+    {
+        Path = System.IO.Path.GetFullPath(path);
+        try
+        {
+            var folder = System.IO.Path.GetDirectoryName(Path);
+            if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder))
+            {
+                if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
+                else Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            }
+            var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.ReadWrite };
+            // The data folder is the player's alone; the log is made owner-only like the store.
+            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            stream = new FileStream(Path, options);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Fail(e);
+        }
+    }
+
+    public string Path { get; }
+
+    /// Writes one event as a line and flushes it.
+    public void Append(ServiceEvent e)
+    {
+        lock (gate)
+        {
+            if (stream is null) return;
+            try
+            {
+                var line = ToJsonLine(e);
+                stream.Write(line);
+                stream.Flush(flushToDisk: false);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Fail(ex);
+            }
+        }
+    }
+
+    /// The event as one line of JSON, newline included.
+    public static byte[] ToJsonLine(ServiceEvent e)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("t", Math.Round(e.T, 4));
+            w.WriteString("service", e.Service);
+            w.WriteString("event", e.Name);
+            foreach (var (key, value) in e.Fields)
+            {
+                w.WritePropertyName(key);
+                WriteValue(w, value);
+            }
+            w.WriteEndObject();
+        }
+        buffer.WriteByte((byte)'\n');
+        return buffer.ToArray();
+    }
+
+    private static void WriteValue(Utf8JsonWriter w, object? value)
+    {
+        switch (value)
+        {
+            case null: w.WriteNullValue(); break;
+            case string s: w.WriteStringValue(s); break;
+            case bool b: w.WriteBooleanValue(b); break;
+            case int i: w.WriteNumberValue(i); break;
+            case long l: w.WriteNumberValue(l); break;
+            case float f when float.IsFinite(f): w.WriteNumberValue(f); break;
+            case double d when double.IsFinite(d): w.WriteNumberValue(d); break;
+            case decimal m: w.WriteNumberValue(m); break;
+            case float or double: w.WriteStringValue(Convert.ToString(value, CultureInfo.InvariantCulture)); break;
+            case Color c: w.WriteStringValue(ToHex(c)); break;
+            case Enum en: w.WriteStringValue(en.ToString()); break;
+            case IDictionary dict:
+                w.WriteStartObject();
+                foreach (DictionaryEntry entry in dict)
+                {
+                    w.WritePropertyName(Convert.ToString(entry.Key, CultureInfo.InvariantCulture) ?? "");
+                    WriteValue(w, entry.Value);
+                }
+                w.WriteEndObject();
+                break;
+            case IEnumerable list:
+                w.WriteStartArray();
+                foreach (var item in list) WriteValue(w, item);
+                w.WriteEndArray();
+                break;
+            default: w.WriteStringValue(Convert.ToString(value, CultureInfo.InvariantCulture)); break;
+        }
+    }
+
+    private static string ToHex(Color c)
+    {
+        static int B(float v) => (int)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+        var sb = new StringBuilder("#", 9);
+        sb.Append(B(c.R).ToString("X2", CultureInfo.InvariantCulture)).Append(B(c.G).ToString("X2", CultureInfo.InvariantCulture))
+          .Append(B(c.B).ToString("X2", CultureInfo.InvariantCulture)).Append(B(c.A).ToString("X2", CultureInfo.InvariantCulture));
+        return sb.ToString();
+    }
+
+    private void Fail(Exception e)
+    {
+        if (!failed) Log.Error($"The event log {Path} cannot be written ({e.Message}); events are kept in memory only.");
+        failed = true;
+        stream?.Dispose();
+        stream = null;
+    }
+
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            stream?.Dispose();
+            stream = null;
+        }
+    }
+}

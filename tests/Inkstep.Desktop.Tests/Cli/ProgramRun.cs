@@ -1,0 +1,31 @@
+namespace Inkstep.Desktop.Tests.Cli;
+
+/// Runs the program in this process with captured output, against a data folder of its own.
+internal sealed class ProgramRun
+{
+    public int ExitCode { get; private init; }
+    public string Output { get; private init; } = string.Empty;
+    public string Error { get; private init; } = string.Empty;
+
+    public static ProgramRun Execute(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        var code = Program.Execute(args, stdout, stderr);
+        return new ProgramRun { ExitCode = code, Output = stdout.ToString(), Error = stderr.ToString() };
+    }
+}
+
+/// A fresh folder for one test, removed afterwards.
+internal sealed class TempFolder : IDisposable
+{
+    public TempFolder() => Directory.CreateDirectory(Path);
+
+    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "inkstep-desktop-tests", Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Path, true); }
+        catch (IOException) { }
+    }
+}

@@ -1,0 +1,81 @@
+using System.Diagnostics;
+using Inkstep.Desktop.Render;
+using Inkstep.Desktop.Showcase;
+using Inkstep.Desktop.Tests.Cli;
+using SkiaSharp;
+
+namespace Inkstep.Desktop.Tests.Smoke;
+
+/// Starts the built program in a virtual X display, lets it draw the showcase and checks the screenshot.
+public class WindowSmokeTests
+{
+    [XvfbFact]
+    public void The_showcase_draws_a_full_picture_in_a_real_window()
+    {
+        using var temp = new TempFolder();
+        var shot = Path.Combine(temp.Path, "showcase.png");
+        // 600 × 960 is wider than 9:16, so there are bars left and right of the game.
+        var (code, output) = RunProgram(temp.Path, "--scene", "Showcase", "--screenshot", shot, "--frames", "20", "--size", "600x960");
+        Assert.True(code == 0, $"exit code {code}:\n{output}");
+        Assert.True(File.Exists(shot), $"no screenshot was written:\n{output}");
+
+        using var bitmap = SKBitmap.Decode(shot);
+        Assert.NotNull(bitmap);
+        Assert.Equal((600, 960), (bitmap.Width, bitmap.Height));
+
+        // Not blank: the showcase has thousands of colours (art, text edges, lighting).
+        var colours = new HashSet<uint>();
+        for (var y = 0; y < bitmap.Height; y += 2)
+            for (var x = 0; x < bitmap.Width; x += 2)
+                colours.Add((uint)bitmap.GetPixel(x, y));
+        Assert.True(colours.Count > 1000, $"only {colours.Count} colours");
+
+        // The bars at all four corners, the camera's background just inside the view's left edge.
+        var bar = Renderer.LetterboxColor;
+        foreach (var (x, y) in new[] { (0, 0), (599, 0), (0, 959), (599, 959), (15, 480) })
+            AssertColour(bitmap, x, y, bar.R, bar.G, bar.B);
+        var background = ShowcaseScene.Background;
+        AssertColour(bitmap, 34, 480, Byte(background.R), Byte(background.G), Byte(background.B));
+    }
+
+    private static byte Byte(float v) => (byte)Math.Round(v * 255f);
+
+    private static void AssertColour(SKBitmap bitmap, int x, int y, byte r, byte g, byte b)
+    {
+        var c = bitmap.GetPixel(x, y);
+        var close = Math.Abs(c.Red - r) <= 3 && Math.Abs(c.Green - g) <= 3 && Math.Abs(c.Blue - b) <= 3;
+        Assert.True(close, $"pixel ({x}, {y}) is #{c.Red:X2}{c.Green:X2}{c.Blue:X2}, expected #{r:X2}{g:X2}{b:X2}");
+    }
+
+    private static (int Code, string Output) RunProgram(string dataDir, params string[] args)
+    {
+        var start = new ProcessStartInfo(XvfbRun.Path!)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1200x2000x24", "dotnet", ProgramPath() }) start.ArgumentList.Add(a);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.ArgumentList.Add("--data-dir");
+        start.ArgumentList.Add(dataDir);
+        using var process = Process.Start(start)!;
+        var stderr = process.StandardError.ReadToEndAsync();
+        var stdout = process.StandardOutput.ReadToEnd();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            return (-1, "timed out");
+        }
+        return (process.ExitCode, stdout + stderr.Result);
+    }
+
+    /// The program as the build left it beside this test (the referenced project brings its runtime config).
+    private static string ProgramPath()
+    {
+        var beside = Path.Combine(AppContext.BaseDirectory, "inkstep.dll");
+        Assert.True(File.Exists(beside) && File.Exists(Path.Combine(AppContext.BaseDirectory, "inkstep.runtimeconfig.json")),
+            "inkstep.dll and its runtime config should be copied next to the tests");
+        return beside;
+    }
+}

@@ -1,0 +1,155 @@
+using System.Collections;
+using Inkstep.Engine;
+using Inkstep.Engine.Assets;
+using Inkstep.Engine.Hosting;
+using Inkstep.Engine.Logging;
+using Inkstep.Engine.Objects;
+using Inkstep.Engine.Platform;
+using Inkstep.Engine.Storage;
+using Inkstep.Engine.Timing;
+using Inkstep.Game.Ads;
+using Inkstep.Game.Analytics;
+using Inkstep.Game.Consent;
+using Inkstep.Game.Core;
+using Inkstep.Services.Ads;
+using Inkstep.Services.EventLog;
+using Inkstep.Services.GameAnalytics;
+
+namespace Inkstep.Game.Tests.Analytics;
+
+/// The game headless with the process-wide "Controller" object as the boot scene sets it up (the service
+/// controllers on it), and the consent answer read a second after the start, as the boot scene reads it.
+/// Service knobs are set through config overrides, as --set does.
+public sealed class SdkRig : HeadlessHost
+{
+    public const string SceneName = "SdkRig";
+
+    /// Fast, sure-to-fill services; a test overrides what it is about.
+    public static readonly IReadOnlyDictionary<string, string> FastServices = new Dictionary<string, string>
+    {
+        ["ads.initSeconds"] = "1.5",
+        ["ads.loadSeconds.min"] = "0.2",
+        ["ads.loadSeconds.max"] = "0.2",
+        ["ads.fillRate"] = "1",
+        ["ads.interstitialSeconds"] = "5",
+        ["ads.rewardedSeconds"] = "10",
+        ["analytics.remoteConfigsSeconds"] = "2",
+        ["appanalytics.dependencySeconds"] = "0.1",
+        ["appanalytics.fetchSeconds"] = "0.1",
+        ["attribution.responseSeconds"] = "0.5",
+    };
+
+    private SdkRig(GameEngine engine) : base(engine) { }
+
+    /// Starts the game on the rig's scene (or another scene, with the controller object kept alive).
+    /// <param name="consent">The stored answer: true (1), false (−1) or null (never answered).</param>
+    public static SdkRig Start(
+        bool? consent = true,
+        Action<ProgressStore>? seed = null,
+        IReadOnlyDictionary<string, string>? config = null,
+        ProgressStore? store = null,
+        string appVersion = "1.0.0",
+        string? dataFolder = null,
+        AssetStore? assets = null,
+        int seedValue = 1,
+        string? thenLoad = null)
+    {
+        store ??= ProgressStore.InMemory();
+        if (consent is { } c) store.SetInt(UserConsentManager.ConsentKey, c ? 1 : -1);
+        seed?.Invoke(store);
+        var overrides = new Dictionary<string, string>(FastServices);
+        if (config is not null) foreach (var (k, v) in config) overrides[k] = v;
+        var engine = InkstepGame.Create(new GameStartOptions
+        {
+            Store = store,
+            Assets = assets ?? TestHost.SharedAssets,
+            Platform = new PlatformInfo { AppVersion = appVersion },
+            Seed = seedValue,
+            ConfigOverrides = overrides,
+            Headless = true,
+            DataFolder = dataFolder,
+        });
+        engine.Scenes.AddExtra(SceneName, Build);
+        var rig = new SdkRig(engine);
+        engine.LoadFirstScene(SceneName);
+        if (thenLoad is not null)
+        {
+            engine.Scenes.LoadScene(thenLoad);
+            rig.Step();
+        }
+        return rig;
+    }
+
+    private static void Build(Engine.Scenes.Scene scene)
+    {
+        var controller = scene.Create("Controller");
+        controller.AddComponent<Controller>();
+        SdkSetup.AddControllers(controller);
+        scene.Create("Consent").AddComponent<ConsentAfterASecond>();
+    }
+
+    /// Reads the consent answer a second after the start, as the boot scene does.
+    private sealed class ConsentAfterASecond : Behaviour
+    {
+        protected override void Start()
+        {
+            Engine.Scenes.KeepAlive(GameObject);
+            StartRoutine(Ask());
+        }
+
+        private IEnumerator Ask()
+        {
+            yield return new WaitForSeconds(1f);
+            UserConsentManager.Instance.HandleGdpr(() => { });
+        }
+    }
+
+    public ProgressStore Store => Engine.Store;
+
+    public EventRecorder Recorder => Engine.Services.Get<EventRecorder>();
+
+    public IEnumerable<ServiceEvent> Events(string service, string name) => Recorder.Of(service, name);
+
+    /// Game-analytics ad events, as (action, ad type, error category).
+    public IEnumerable<(string Action, string AdType, string? Error)> AdEvents =>
+        Events(GameAnalyticsStandIn.Service, "ad").Select(e => ((string)e["action"]!, (string)e["adType"]!, (string?)e["error"]));
+
+    public IEnumerable<string> DesignIds => Events(GameAnalyticsStandIn.Service, "design").Select(e => (string)e["id"]!);
+
+    public AdNetworkSimulator Network => (AdNetworkSimulator)Engine.Services.Get<IAdNetwork>();
+
+    public AdsManager Ads => AdsManager.Instance;
+
+    public AdOverlay Overlay => Engine.Scenes.FindObjectOfType<AdOverlay>()!;
+
+    /// Steps until the ad controller has its interstitial and rewarded video loaded.
+    public void RunUntilAdsReady(int maxSeconds = 10)
+    {
+        var ads = Ads;
+        RunUntilOrThrow(() => Network.IsInterstitialReady(ads.InterstitialAdUnitId) && Network.IsRewardedAdReady(ads.RewardedAdUnitId), maxSeconds * 60, "the ads' loads");
+    }
+
+    public void StepUntil(Func<bool> condition, float maxSeconds, string what) => RunUntilOrThrow(condition, (int)(maxSeconds * 60), what);
+}
+
+/// Collects the log's messages while it lives.
+public sealed class ServiceLogCapture : IDisposable
+{
+    private readonly List<(string Text, LogType Type)> messages = new();
+
+    public ServiceLogCapture() => Log.MessageReceived += OnMessage;
+
+    public IReadOnlyList<(string Text, LogType Type)> Messages
+    {
+        get { lock (messages) return messages.ToList(); }
+    }
+
+    public IEnumerable<string> Errors => Messages.Where(m => m.Type is LogType.Error or LogType.Exception).Select(m => m.Text);
+
+    private void OnMessage(string text, string trace, LogType type)
+    {
+        lock (messages) messages.Add((text, type));
+    }
+
+    public void Dispose() => Log.MessageReceived -= OnMessage;
+}
