@@ -89,6 +89,27 @@ public sealed class PlayerBot
     private void Decide()
     {
         var scene = engine.Scenes.ActiveScene;
+
+        // A full-screen ad: close it as soon as its close button shows (a rewarded one only then pays).
+        if (engine.Scenes.FindObjectOfType<Ads.AdOverlay>() is { IsShowingFullScreen: true } ad)
+        {
+            if (ad.CloseButton is { } close && close.ActiveInHierarchy) TryTap(close);
+            else wait = humanPace ? 10 : 2;
+            return;
+        }
+
+        // A consent window above everything: accept it, as a new player does.
+        if (FindShown("AcceptButton") is { } accept)
+        {
+            if (!TryTap(accept)) wait = humanPace ? 10 : 2;
+            return;
+        }
+
+        if (scene.Name == Core.SceneNames.LevelMap)
+        {
+            TapMapLabel();
+            return;
+        }
         if (scene.Name != Core.SceneNames.GamePlay) return;
 
         // Key boxes first: they sit above the end screen.
@@ -119,6 +140,33 @@ public sealed class PlayerBot
             PlanNextStroke();
         }
     }
+
+    /// The first active object of that name in the loaded scenes (kept-alive ones included).
+    private GameObject? FindShown(string name) => engine.Scenes.Find(name);
+
+    /// On the map: tap the number label on the current level's box once the glide has settled.
+    private void TapMapLabel()
+    {
+        var label = engine.Scenes.Find("LevelText");
+        var cam = Camera.Main;
+        if (label is null || cam is null) return;
+        var p = cam.WorldToScreenPoint(label.Transform.Position);
+        if (p.Z <= 0f || p.X < 0 || p.Y < 0 || p.X > engine.Screen.Width || p.Y > engine.Screen.Height) { wait = 5; return; }
+        var screen = new Vector2(p.X, p.Y);
+        if (lastLabelPosition is { } last && Vector2.Distance(last, screen) < 0.5f)
+        {
+            Enqueue(screen, true, humanPace ? 4 : 1);
+            Enqueue(screen, false);
+            wait = humanPace ? 60 : 10;
+        }
+        else
+        {
+            wait = humanPace ? 10 : 3;
+        }
+        lastLabelPosition = screen;
+    }
+
+    private Vector2? lastLabelPosition;
 
     private bool TryPressBoxesScreen(Boxes boxes)
     {

@@ -20,7 +20,29 @@ namespace Inkstep.Game.Core;
 public static class InkstepGame
 {
     /// The scene the program opens when none is named on the command line.
-    public static string FirstScene => SceneNames.GamePlay;
+    public static string FirstScene => SceneNames.Boot;
+
+    /// Opens the game: the boot scene, or a named scene after the same process set-up the boot scene does
+    /// (the store's preparation, the process-wide controllers, the consent answer), so that a scene opened
+    /// directly behaves as it does in play.
+    public static void Launch(GameEngine engine, string? scene)
+    {
+        if (scene is null || scene == SceneNames.Boot)
+        {
+            engine.LoadFirstScene(0);
+            return;
+        }
+        engine.MakeCurrent();
+        engine.Platform.TargetFrameRate = 60;
+        GameStart.PrepareStore(engine.Store);
+        engine.Store.DeleteKey("lastReportedLevel");
+        var controller = engine.Scenes.Persistent.Create("Controller");
+        controller.AddComponent<Analytics.Controller>();
+        Analytics.SdkSetup.AddControllers(controller);
+        engine.LoadFirstScene(scene);
+        // The window shows over the scene when the player has not answered yet.
+        Consent.UserConsentManager.Instance.HandleGdpr(static () => { });
+    }
 
     public static GameEngine Create(GameStartOptions options)
     {

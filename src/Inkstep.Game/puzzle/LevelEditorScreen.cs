@@ -62,7 +62,7 @@ public sealed class LevelEditorScreen : Behaviour
         var start = Editor?.StartPoint ?? default;
         Set(IdleIcon, IdleColor, "Draw the figure, then press S",
             string.Create(CultureInfo.InvariantCulture,
-                $"The pen starts at ({start.X},{start.Y}). Segments are kept in the order you paint them, so the figure is played from the same start. Going back along a painted segment wipes it."),
+                $"The pen starts at ({start.X},{start.Y}). Segments are kept in the order you paint them, so the figure is played from the same start. Press S at any time: the check says what is still wrong."),
             $"Next file: {LevelAssets.Folder}/{folder}/Level_{next}.json");
     }
 

@@ -8,11 +8,12 @@ public static class GameScenes
 {
     public static void Register(SceneManager scenes)
     {
-        scenes.AddToBuild(SceneNames.Boot, _ => { });
+        scenes.AddToBuild(SceneNames.Boot, BootScene.Build);
         scenes.AddToBuild(SceneNames.LevelMap, LevelMapScene.Build);
         scenes.AddToBuild(SceneNames.GamePlay, GamePlayScene.Build);
         scenes.AddToBuild(SceneNames.PenShop, PenShopScene.Build);
         scenes.AddToBuild(SceneNames.BoardsShop, BoardsShopScene.Build);
         scenes.AddToBuild(SceneNames.BoardPicker, BoardPickerScene.Build);
+        scenes.AddExtra(SceneNames.LevelEditor, LevelEditorScene.Build);
     }
 }

@@ -81,7 +81,7 @@ public class RewardedDispatchTests
         Assert.True(rig.Engine.Scenes.LoadPending);
         Assert.Equal("", rig.Store.GetString("RewardForTheVideo"));
         rig.Step();
-        Assert.Equal(Core.SceneNames.GamePlay, rig.Engine.Scenes.ActiveScene.Name);
+        Assert.Equal(Inkstep.Game.Core.SceneNames.GamePlay, rig.Engine.Scenes.ActiveScene.Name);
     }
 
     [Fact]

@@ -130,6 +130,18 @@ public sealed class SdkRig : HeadlessHost
     }
 
     public void StepUntil(Func<bool> condition, float maxSeconds, string what) => RunUntilOrThrow(condition, (int)(maxSeconds * 60), what);
+
+    /// Steps frames, giving other threads (an http fetch) real time, until the condition holds.
+    public void StepUntilReal(Func<bool> condition, float maxRealSeconds, string what)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(maxRealSeconds);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException($"{what} did not happen within {maxRealSeconds} s.");
+            Step();
+            Thread.Sleep(2);
+        }
+    }
 }
 
 /// Collects the log's messages while it lives.

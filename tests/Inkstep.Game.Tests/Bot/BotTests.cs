@@ -62,4 +62,15 @@ public class BotTests
         Assert.Contains("level 4", bot.Failure);
         Assert.Contains("puzzle", bot.Failure);
     }
+
+    [Fact]
+    public void From_a_fresh_install_the_bot_accepts_consent_taps_the_map_label_and_plays()
+    {
+        using var game = TestHost.Start(SceneNames.Boot);
+        var bot = new PlayerBot(game.Engine, humanPace: false, watchRewarded: false);
+        Play(game, bot, 5);
+        game.Step(2);
+        Assert.Equal(1, game.Store.GetInt("cons"));
+        Assert.Equal(6, game.Store.GetInt("CurLevel", 1));
+    }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
+using Inkstep.Engine.Assets;
 using Inkstep.Game.Puzzle;
 
 namespace Inkstep.Game.Tests.Puzzle;
@@ -9,9 +10,12 @@ namespace Inkstep.Game.Tests.Puzzle;
 /// the table in docs/levels.md telling the truth about the files.
 public partial class LevelCollectionTests
 {
+    // A store of its own: the shared one's level cache is not made for tests running beside the game tests.
+    private static readonly AssetStore Shipped = new(Path.Combine(TestHost.RepoRoot, "assets"));
+
     private static readonly IReadOnlyList<(string Path, LevelSetup Setup)> Levels =
-        LevelEditorFigures.CollectionPaths(TestHost.SharedAssets)
-            .Select(p => (p, LevelAssets.Load(TestHost.SharedAssets, p).Setup))
+        LevelEditorFigures.CollectionPaths(Shipped)
+            .Select(p => (p, LevelAssets.Load(Shipped, p).Setup))
             .ToList();
 
     private static IReadOnlyList<LevelSetup> Folder(string group) =>
@@ -20,7 +24,7 @@ public partial class LevelCollectionTests
     [Fact]
     public void No_two_shipped_levels_are_the_same_figure_turned_mirrored_or_moved()
     {
-        Assert.True(Levels.Count > 100, $"only {Levels.Count} levels found under {TestHost.SharedAssets.Root}");
+        Assert.True(Levels.Count > 100, $"only {Levels.Count} levels found under {Shipped.Root}");
         var copies = Levels
             .GroupBy(l => LevelEditorFigures.Key(l.Setup))
             .Where(g => g.Count() > 1)

@@ -90,7 +90,7 @@ public class LevelEditorSaveTests
     public void A_mirrored_copy_of_a_shipped_figure_is_refused_by_name()
     {
         // The first 3 × 3 Easy level, mirrored left to right, drawn from its mirrored start.
-        var assets = TestHost.SharedAssets;
+        var assets = new AssetStore(TestHost.SharedAssets.Root);
         var (path, original) = LevelEditorFigures.CollectionPaths(assets)
             .Where(p => p.StartsWith("Easy/", StringComparison.Ordinal))
             .Select(p => (p, LevelAssets.Load(assets, p).Setup))
