@@ -1,6 +1,7 @@
 using Inkstep.Desktop.Render.Text;
 using Inkstep.Desktop.Window;
 using Inkstep.Engine;
+using GlyphAtlas = Inkstep.Desktop.Render.Text.GlyphAtlas;
 
 namespace Inkstep.Desktop.Render;
 
@@ -38,4 +39,9 @@ internal sealed class DrawContext
     public int RenderHeight { get; set; }
 
     public long Frame { get; set; }
+
+    /// Texture and coordinate for solid fills (a white block in the glyph pages, so fills batch with text).
+    public uint SolidTexture { get; set; }
+
+    public System.Numerics.Vector2 SolidUv => GlyphAtlas.SolidUv;
 }

@@ -12,38 +12,57 @@ namespace Inkstep.Desktop.Render;
 /// depends on its proportions and is built per size. Models load once per file.
 /// Shapes in the engine's own coordinates: centred on the origin, except cylinders and cones, which stand on
 /// it and rise along +y; a torus lies in the x–z plane around the y axis; a capsule rises along y.
+/// Round shapes come in a few levels of detail, picked by how large they appear on screen: a pen cap twenty
+/// pixels wide needs a dozen sides, not fifty (thousands of sub-pixel triangles cost a rasteriser dearly).
 internal sealed unsafe class MeshLibrary : IDisposable
 {
+    public const int Levels = 4;
+
+    /// Sides of round shapes per level, and the on-screen size (pixels) up to which a level is used.
+    private static readonly int[] Sides = [10, 16, 28, 48];
+    private static readonly float[] UpToPixels = [28f, 72f, 180f, float.PositiveInfinity];
+
     private readonly AssetStore assets;
-    private readonly RlMesh?[] unit = new RlMesh?[(int)MeshShape.Model + 1];
-    private readonly Dictionary<Vector3, RlMesh> tori = new();
-    private readonly Dictionary<Vector3, RlMesh> capsules = new();
+    private readonly RlMesh?[] unit = new RlMesh?[((int)MeshShape.Model + 1) * Levels];
+    private readonly Dictionary<(Vector3, int), RlMesh> tori = new();
+    private readonly Dictionary<(Vector3, int), RlMesh> capsules = new();
     private readonly Dictionary<string, Model?> models = new(StringComparer.Ordinal);
 
     public MeshLibrary(AssetStore assets) => this.assets = assets;
 
-    /// The GPU mesh of a shape and the scale that turns it into the shape's dimensions.
-    public RlMesh Get(Engine.Rendering.Mesh mesh, out Vector3 scale)
+    /// The level of detail for a shape that appears about this many pixels across.
+    public static int LevelFor(float pixels)
+    {
+        for (var i = 0; i < Levels; i++) if (pixels <= UpToPixels[i]) return i;
+        return Levels - 1;
+    }
+
+    /// The GPU mesh of a shape at a level of detail, and the scale that turns it into the shape's dimensions.
+    public RlMesh Get(Engine.Rendering.Mesh mesh, int level, out Vector3 scale)
     {
         var d = mesh.Dimensions;
+        level = Math.Clamp(level, 0, Levels - 1);
+        var sides = Sides[level];
         switch (mesh.Shape)
         {
-            case MeshShape.Cube: scale = d; return Unit(MeshShape.Cube);
-            case MeshShape.Sphere: scale = new Vector3(d.X); return Unit(MeshShape.Sphere);
-            case MeshShape.Cylinder: scale = new Vector3(d.X, d.Y, d.X); return Unit(MeshShape.Cylinder);
-            case MeshShape.Cone: scale = new Vector3(d.X, d.Y, d.X); return Unit(MeshShape.Cone);
-            case MeshShape.Plane: scale = new Vector3(d.X, 1f, d.Z); return Unit(MeshShape.Plane);
+            case MeshShape.Cube: scale = d; return Unit(MeshShape.Cube, 0);
+            case MeshShape.Sphere: scale = new Vector3(d.X); return Unit(MeshShape.Sphere, level);
+            case MeshShape.Cylinder: scale = new Vector3(d.X, d.Y, d.X); return Unit(MeshShape.Cylinder, level);
+            case MeshShape.Cone: scale = new Vector3(d.X, d.Y, d.X); return Unit(MeshShape.Cone, level);
+            case MeshShape.Plane: scale = new Vector3(d.X, 1f, d.Z); return Unit(MeshShape.Plane, 0);
             case MeshShape.Torus:
                 scale = Vector3.One;
-                if (!tori.TryGetValue(d, out var torus)) tori[d] = torus = Upload(Geometry.Torus(d.X, d.Y, 48, 20));
+                if (!tori.TryGetValue((d, level), out var torus))
+                    tori[(d, level)] = torus = Upload(Geometry.Torus(d.X, d.Y, sides, Math.Max(6, sides / 2)));
                 return torus;
             case MeshShape.Capsule:
                 scale = Vector3.One;
-                if (!capsules.TryGetValue(d, out var capsule)) capsules[d] = capsule = Upload(Geometry.Capsule(d.X, d.Y, 24, 8));
+                if (!capsules.TryGetValue((d, level), out var capsule))
+                    capsules[(d, level)] = capsule = Upload(Geometry.Capsule(d.X, d.Y, sides, Math.Max(3, sides / 6)));
                 return capsule;
             default:
                 scale = Vector3.One;
-                return Unit(MeshShape.Cube);
+                return Unit(MeshShape.Cube, 0);
         }
     }
 
@@ -69,18 +88,20 @@ internal sealed unsafe class MeshLibrary : IDisposable
         return model;
     }
 
-    private RlMesh Unit(MeshShape shape)
+    private RlMesh Unit(MeshShape shape, int level)
     {
-        if (unit[(int)shape] is { } m) return m;
+        var slot = (int)shape * Levels + level;
+        if (unit[slot] is { } m) return m;
+        var sides = Sides[level];
         var mesh = shape switch
         {
-            MeshShape.Sphere => Raylib.GenMeshSphere(1f, 24, 36),
-            MeshShape.Cylinder => Raylib.GenMeshCylinder(1f, 1f, 36),
-            MeshShape.Cone => Raylib.GenMeshCone(1f, 1f, 36),
+            MeshShape.Sphere => Raylib.GenMeshSphere(1f, Math.Max(6, sides / 2), sides),
+            MeshShape.Cylinder => Raylib.GenMeshCylinder(1f, 1f, sides),
+            MeshShape.Cone => Raylib.GenMeshCone(1f, 1f, sides),
             MeshShape.Plane => Upload(Geometry.Plane()),
             _ => Raylib.GenMeshCube(1f, 1f, 1f),
         };
-        unit[(int)shape] = mesh;
+        unit[slot] = mesh;
         return mesh;
     }
 

@@ -65,6 +65,7 @@ public sealed class Renderer : IDisposable
         ctx.RenderWidth = Raylib.GetRenderWidth();
         ctx.RenderHeight = Raylib.GetRenderHeight();
         ctx.Frame = frame;
+        ctx.SolidTexture = atlas.SolidTexture;
         var canvasScale = engine.Screen.CanvasScale;
         if (canvasScale != lastCanvasScale)
         {
@@ -109,12 +110,13 @@ public sealed class Renderer : IDisposable
 
     private void DrawBars(ViewRect view)
     {
-        var white = textures.White.Id;
+        var solid = ctx.SolidTexture;
+        var uv = ctx.SolidUv;
         int w = ctx.RenderWidth, h = ctx.RenderHeight;
-        if (view.X > 0) QuadWriter.Rect(white, LetterboxColor, 0, 0, view.X, h, 0f, 0f, 1f, 1f);
-        if (view.Right < w) QuadWriter.Rect(white, LetterboxColor, view.Right, 0, w, h, 0f, 0f, 1f, 1f);
-        if (view.Y > 0) QuadWriter.Rect(white, LetterboxColor, view.X, 0, view.Right, view.Y, 0f, 0f, 1f, 1f);
-        if (view.Bottom < h) QuadWriter.Rect(white, LetterboxColor, view.X, view.Bottom, view.Right, h, 0f, 0f, 1f, 1f);
+        if (view.X > 0) QuadWriter.Rect(solid, LetterboxColor, 0, 0, view.X, h, uv.X, uv.Y, uv.X, uv.Y);
+        if (view.Right < w) QuadWriter.Rect(solid, LetterboxColor, view.Right, 0, w, h, uv.X, uv.Y, uv.X, uv.Y);
+        if (view.Y > 0) QuadWriter.Rect(solid, LetterboxColor, view.X, 0, view.Right, view.Y, uv.X, uv.Y, uv.X, uv.Y);
+        if (view.Bottom < h) QuadWriter.Rect(solid, LetterboxColor, view.X, view.Bottom, view.Right, h, uv.X, uv.Y, uv.X, uv.Y);
     }
 
     public void Dispose()

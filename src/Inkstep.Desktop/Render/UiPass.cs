@@ -166,10 +166,14 @@ internal sealed class UiPass
                         LocalRect(texture.Id, color, m, xs[i], ys[j], xs[i + 1], ys[j + 1], us[i], us[i + 1], vs[j], vs[j + 1]);
             return;
         }
-        var tex = sprite is null ? ctx.Textures.White : ctx.Textures.Get(sprite, MathF.Max(x1 - x0, y1 - y0) * pixelScale);
+        // A plain rectangle (no sprite) is a solid fill, drawn from the white block of the glyph pages.
+        var solid = sprite is null;
+        var texId = solid ? ctx.SolidTexture : ctx.Textures.Get(sprite!, MathF.Max(x1 - x0, y1 - y0) * pixelScale).Id;
+        var uv = ctx.SolidUv;
         if (image.Type != ImageType.Filled)
         {
-            LocalRect(tex.Id, color, m, x0, y0, x1, y1, 0f, 1f, 1f, 0f);
+            if (solid) LocalRect(texId, color, m, x0, y0, x1, y1, uv.X, uv.X, uv.Y, uv.Y);
+            else LocalRect(texId, color, m, x0, y0, x1, y1, 0f, 1f, 1f, 0f);
             return;
         }
         var fill = Math.Clamp(image.FillAmount, 0f, 1f);
@@ -179,19 +183,21 @@ internal sealed class UiPass
             case FillMethod.Horizontal:
             {
                 var w = (x1 - x0) * fill;
-                if (image.FillOrigin == 1) LocalRect(tex.Id, color, m, x1 - w, y0, x1, y1, 1f - fill, 1f, 1f, 0f);
-                else LocalRect(tex.Id, color, m, x0, y0, x0 + w, y1, 0f, fill, 1f, 0f);
+                if (solid) { if (image.FillOrigin == 1) LocalRect(texId, color, m, x1 - w, y0, x1, y1, uv.X, uv.X, uv.Y, uv.Y); else LocalRect(texId, color, m, x0, y0, x0 + w, y1, uv.X, uv.X, uv.Y, uv.Y); }
+                else if (image.FillOrigin == 1) LocalRect(texId, color, m, x1 - w, y0, x1, y1, 1f - fill, 1f, 1f, 0f);
+                else LocalRect(texId, color, m, x0, y0, x0 + w, y1, 0f, fill, 1f, 0f);
                 break;
             }
             case FillMethod.Vertical:
             {
                 var h = (y1 - y0) * fill;
-                if (image.FillOrigin == 1) LocalRect(tex.Id, color, m, x0, y1 - h, x1, y1, 0f, 1f, fill, 0f);
-                else LocalRect(tex.Id, color, m, x0, y0, x1, y0 + h, 0f, 1f, 1f, 1f - fill);
+                if (solid) { if (image.FillOrigin == 1) LocalRect(texId, color, m, x0, y1 - h, x1, y1, uv.X, uv.X, uv.Y, uv.Y); else LocalRect(texId, color, m, x0, y0, x1, y0 + h, uv.X, uv.X, uv.Y, uv.Y); }
+                else if (image.FillOrigin == 1) LocalRect(texId, color, m, x0, y1 - h, x1, y1, 0f, 1f, fill, 0f);
+                else LocalRect(texId, color, m, x0, y0, x1, y0 + h, 0f, 1f, 1f, 1f - fill);
                 break;
             }
             default:
-                Radial(tex.Id, color, m, x0, y0, x1, y1, fill, image.FillOrigin);
+                Radial(texId, color, m, x0, y0, x1, y1, fill, image.FillOrigin, solid ? uv : null);
                 break;
         }
     }
@@ -206,7 +212,7 @@ internal sealed class UiPass
 
     /// A radial fill: clockwise from the origin (0 top, 1 right, 2 bottom, 3 left) through fill × 360°.
     /// The swept outline follows the rectangle's edges exactly, corner to corner.
-    private static void Radial(uint texture, Rgba color, in Matrix3x2 m, float x0, float y0, float x1, float y1, float fill, int origin)
+    private static void Radial(uint texture, Rgba color, in Matrix3x2 m, float x0, float y0, float x1, float y1, float fill, int origin, Vector2? solidUv)
     {
         var cx = (x0 + x1) * 0.5f;
         var cy = (y0 + y1) * 0.5f;
@@ -218,7 +224,7 @@ internal sealed class UiPass
         var corner = MathF.Atan2(hw, hh);
         Span<float> corners = [corner, MathF.PI - corner, MathF.PI + corner, MathF.Tau - corner];
         var centre = Vector2.Transform(new Vector2(cx, cy), m);
-        var centreUv = new Vector2(0.5f, 0.5f);
+        var centreUv = solidUv ?? new Vector2(0.5f, 0.5f);
         var a = start;
         var pa = Edge(a, cx, cy, hw, hh);
         while (a < end - 1e-5f)
@@ -233,7 +239,7 @@ internal sealed class UiPass
                 }
             var pb = Edge(next, cx, cy, hw, hh);
             QuadWriter.Triangle(texture, color, centre, Vector2.Transform(pa, m), Vector2.Transform(pb, m),
-                centreUv, Uv(pa, x0, y0, x1, y1), Uv(pb, x0, y0, x1, y1));
+                centreUv, solidUv ?? Uv(pa, x0, y0, x1, y1), solidUv ?? Uv(pb, x0, y0, x1, y1));
             a = next;
             pa = pb;
         }
@@ -312,11 +318,11 @@ internal sealed class UiPass
         var width = MathF.Max(2f / MathF.Max(scale, 1e-3f), layout.Size * 0.06f);
         var y0 = baseline - layout.Size * 0.92f;
         var y1 = baseline + layout.Size * 0.2f;
-        var white = ctx.Textures.White.Id;
-        QuadWriter.Quad(white, color,
+        var uv = ctx.SolidUv;
+        QuadWriter.Quad(ctx.SolidTexture, color,
             Vector2.Transform(new Vector2(x, y1), m), Vector2.Transform(new Vector2(x, y0), m),
             Vector2.Transform(new Vector2(x + width, y0), m), Vector2.Transform(new Vector2(x + width, y1), m),
-            Vector2.Zero, Vector2.Zero, Vector2.One, Vector2.One);
+            uv, uv, uv, uv);
     }
 
     // ---- Lines and particles on the canvas ----
@@ -348,11 +354,11 @@ internal sealed class UiPass
             lineSides[i] = miter * (half / cos);
         }
         var color = Rgba.From(line.Color, alpha);
-        var white = ctx.Textures.White.Id;
+        var uv = ctx.SolidUv;
         for (var i = 0; i < n - 1; i++)
-            QuadWriter.Quad(white, color, linePoints[i] - lineSides[i], linePoints[i] + lineSides[i],
+            QuadWriter.Quad(ctx.SolidTexture, color, linePoints[i] - lineSides[i], linePoints[i] + lineSides[i],
                 linePoints[i + 1] + lineSides[i + 1], linePoints[i + 1] - lineSides[i + 1],
-                Vector2.Zero, Vector2.Zero, Vector2.One, Vector2.One);
+                uv, uv, uv, uv);
     }
 
     private static Vector2 Normal(Vector2 d)

@@ -188,8 +188,8 @@ internal sealed class WorldPass
         var texture = ctx.Textures.White;
         if (m.Texture is { } sprite)
         {
-            var size = mr.Transform.LossyScale * mesh.Dimensions;
-            texture = ctx.Textures.Get(sprite, MathF.Max(MathF.Abs(size.X), MathF.Abs(size.Z)) * PixelsPerUnit(mr.Transform.Position));
+            var textured = mr.Transform.LossyScale * mesh.Dimensions;
+            texture = ctx.Textures.Get(sprite, MathF.Max(MathF.Abs(textured.X), MathF.Abs(textured.Z)) * PixelsPerUnit(mr.Transform.Position));
         }
         material.Maps[0].Texture = texture;
         material.Maps[0].Color = Rgba.From(m.Color).ToRaylib();
@@ -202,7 +202,16 @@ internal sealed class WorldPass
             for (var i = 0; i < loaded.MeshCount; i++) Raylib.DrawMesh(loaded.Meshes[i], material, Handedness.ToRaylib(local));
             return;
         }
-        var gpu = ctx.Meshes.Get(mesh, out var scale);
+        var size = mesh.Dimensions * mr.Transform.LossyScale;
+        var extent = mesh.Shape switch
+        {
+            MeshShape.Sphere => 2f * MathF.Abs(size.X),
+            MeshShape.Cylinder or MeshShape.Cone => MathF.Max(2f * MathF.Abs(size.X), MathF.Abs(size.Y)),
+            MeshShape.Torus => 2f * (MathF.Abs(size.X) + MathF.Abs(size.Y)),
+            _ => MathF.Max(MathF.Abs(size.X), MathF.Max(MathF.Abs(size.Y), MathF.Abs(size.Z))),
+        };
+        var level = MeshLibrary.LevelFor(extent * PixelsPerUnit(mr.Transform.Position));
+        var gpu = ctx.Meshes.Get(mesh, level, out var scale);
         Raylib.DrawMesh(gpu, material, Handedness.ToRaylib(Matrix4x4.CreateScale(scale) * model));
     }
 
@@ -280,15 +289,15 @@ internal sealed class WorldPass
             sides[i] = miter * (half / cos);
         }
         var color = Rgba.From(lr.Color);
-        var white = ctx.Textures.White.Id;
+        var uv = ctx.SolidUv;
         for (var i = 0; i < n - 1; i++)
         {
             var a = Point(points, i, local, t);
             var b = Point(points, i + 1, local, t);
-            QuadWriter.Quad3(white, color,
+            QuadWriter.Quad3(ctx.SolidTexture, color,
                 Handedness.Mirror(a - sides[i]), Handedness.Mirror(a + sides[i]),
                 Handedness.Mirror(b + sides[i + 1]), Handedness.Mirror(b - sides[i + 1]),
-                new Vector2(0f, 1f), new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(1f, 1f));
+                uv, uv, uv, uv);
         }
     }
 

@@ -85,7 +85,7 @@ public sealed class AdOverlay : Behaviour
         {
             if (bannerCanvas is null) BuildBanner();
             bannerBackground!.Color = banner.Background;
-            bannerText!.Value = HouseAds.BannerLines[banner.Creative % HouseAds.BannerLines.Length];
+            bannerText!.Value = HouseAds.BannerLines[(banner.Creative + HouseAds.BannerLines.Length - 1) % HouseAds.BannerLines.Length];
             var rt = BannerStrip!.RectTransform!;
             var top = banner.Position == BannerPosition.TopCenter;
             rt.AnchorMin = new Vector2(0f, top ? 1f : 0f);

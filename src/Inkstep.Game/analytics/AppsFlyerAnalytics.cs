@@ -72,7 +72,7 @@ public sealed class AppsFlyerAnalytics : Behaviour
 
     /// The attribution server's answer, into the SDK's own log.
     private void OnRequestResponse(int statusCode) =>
-        attribution?.Log("AppsFlyerOnRequestResponse", "status code " + statusCode.ToString(CultureInfo.InvariantCulture));
+        attribution?.Log("RequestResponse", "status code " + statusCode.ToString(CultureInfo.InvariantCulture));
 
     /// One impression's revenue, whatever the amount and whether or not the SDK has started.
     public void OnAdRevenuePaidEvent(string adUnitId, AdInfo adInfo)

@@ -6,8 +6,9 @@ namespace Inkstep.Game.Analytics;
 
 /// The consent hook: once the ad network has started, it reports the player's consent answer to its
 /// subscribers (the ad controller, the app-analytics controller and the SDK glue), which start what the
-/// answer allows. An answer given or withdrawn later in the run is reported again, so a player who answers
-/// after the network has started is not left without (or with) analytics until the next run.
+/// answer allows. When the answer changes later in the run (the player answers after the network has
+/// started, withdraws it in the settings, or the stored answer is read only after the start) it is reported
+/// again, so the services follow the answer instead of keeping the one of the first report until the next run.
 public sealed class GDPRConsentManager : SingleInstance<GDPRConsentManager>
 {
     static GDPRConsentManager() => GameStatics.OnReset(() => OnGDPRVerified = null);
@@ -16,13 +17,15 @@ public sealed class GDPRConsentManager : SingleInstance<GDPRConsentManager>
     public static event Action<bool>? OnGDPRVerified;
 
     private UserConsentManager? watched;
+    private bool lastReported;
 
     /// Called by the ad controller with the network's configuration once the network has started (the record
     /// itself is not read). Reports the answer as the consent manager holds it now.
     public void ProcessGDPRConsent(AdSdkConfiguration sdkConfiguration)
     {
         var consent = UserConsentManager.Instance;
-        Relay(consent.HasUserConsent);
+        lastReported = consent.HasUserConsent;
+        Relay(lastReported);
         if (watched != consent)
         {
             if (watched is not null) watched.ConsentChanged -= OnConsentChanged;
@@ -31,9 +34,20 @@ public sealed class GDPRConsentManager : SingleInstance<GDPRConsentManager>
         }
     }
 
-    private void OnConsentChanged(bool hasConsent)
+    private void OnConsentChanged(bool hasConsent) => Follow(hasConsent);
+
+    // NOTE: the consent manager reads the stored answer without telling anyone; a network that started
+    // before that read reported "no", so the answer is compared every frame as well.
+    protected override void Update()
     {
-        if (IsAlive) Relay(hasConsent);
+        if (watched is not null) Follow(watched.HasUserConsent);
+    }
+
+    private void Follow(bool hasConsent)
+    {
+        if (!IsAlive || hasConsent == lastReported) return;
+        lastReported = hasConsent;
+        Relay(hasConsent);
     }
 
     /// Every subscriber, in the order they subscribed; with none nothing happens.

@@ -53,7 +53,7 @@ public sealed class SDKManager : SingleInstance<SDKManager>
     {
         if (Engine.Services.TryGet<ISocialSdk>() is not { } social) return;
         if (social.IsInitialized) social.ActivateApp();
-        else social.Init(InitCallback, OnHideUnity);
+        else social.Init(InitCallback, OnHideGame);
     }
 
     public void InitCallback()
@@ -62,7 +62,7 @@ public sealed class SDKManager : SingleInstance<SDKManager>
     }
 
     /// The social SDK's request to hide or show the game; the game ignores it.
-    public void OnHideUnity(bool isGameShown)
+    public void OnHideGame(bool isGameShown)
     {
     }
 

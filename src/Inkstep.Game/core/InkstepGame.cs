@@ -84,6 +84,8 @@ public static class InkstepGame
         {
             var log = new EventLogWriter(Path.Combine(dataFolder, EventLogWriter.FileName));
             recorder.Recorded += log.Append;
+            // The file has every event; memory keeps the recent ones, so a long run does not grow without end.
+            recorder.MaxKept = 50_000;
             ticker.Own(log);
             recorder.Record("event-log", "start", ("appVersion", engine.Platform.AppVersion), ("seed", engine.Random.Seed));
         }

@@ -169,6 +169,14 @@ public sealed class Boxes : Behaviour
 
     /// Three more keys, paid by a rewarded video whose reward word was "Keys"; the reward handler calls it.
     /// The boxes opened so far still count towards the prize odds.
+    /// A paid "three keys" video raises the shared flag; this screen is its only reader and clears it.
+    protected override void Update()
+    {
+        if (!Ads.AdsManager.GetReward) return;
+        Ads.AdsManager.GetReward = false;
+        AddKeysButFunc();
+    }
+
     public void AddKeysButFunc()
     {
         KeysGO?.SetActive(true);

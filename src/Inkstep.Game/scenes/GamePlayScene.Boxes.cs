@@ -13,7 +13,7 @@ namespace Inkstep.Game.Scenes;
 public static partial class GamePlayScene
 {
     /// Where the box grid's middle box sits; the other slots are a step away.
-    private static readonly Vector2 BoxGridCentre = new(0f, -160f);
+    private static readonly Vector2 BoxGridCentre = new(0f, -100f);
     private const float BoxStepX = 290f;
     private const float BoxStepY = 280f;
     private const float BoxSize = 240f;
@@ -120,7 +120,7 @@ public static partial class GamePlayScene
         foreach (var box in slots) box.RewardedPen = won.GameObject.RectTransform;
 
         // Three more keys for a video: the video icon, "+3" and a key. It grows in when the keys run out.
-        var (keysAd, keysAdCaption) = ui.LabelButton(k, "KeysAdBut", "ui/buttons/pill_orange.svg", "+3", Middle, new Vector2(0f, -700f), new Vector2(460f, 140f), 64);
+        var (keysAd, keysAdCaption) = ui.LabelButton(k, "KeysAdBut", "ui/buttons/pill_orange.svg", "+3", Middle, new Vector2(0f, -600f), new Vector2(460f, 140f), 64);
         keysAdCaption.GameObject.RectTransform!.AnchoredPosition = new Vector2(10f, 6f);
         keysAdCaption.GameObject.RectTransform!.SizeDelta = new Vector2(140f, 110f);
         ui.Image(keysAd.Transform, "Video", "ui/icons/video.svg", Middle, new Vector2(-130f, 6f), new Vector2(84f, 84f)).RaycastTarget = false;
@@ -131,13 +131,13 @@ public static partial class GamePlayScene
         boxes.KeysAdBut = keysAd.GameObject;
 
         // Going on without the video, offered a moment later and smaller.
-        var decline = ui.Button(k, "ContinueBut", "ui/buttons/pill_green.svg", Middle, new Vector2(0f, -860f), new Vector2(290f, 100f), "ui/icons/play.svg", 0.6f);
+        var decline = ui.Button(k, "ContinueBut", "ui/buttons/pill_green.svg", Middle, new Vector2(0f, -735f), new Vector2(290f, 100f), "ui/icons/play.svg", 0.6f);
         decline.OnClick.AddPersistentListener(boxes, b => b.RemoveBoxesCanvas());
         decline.GameObject.SetActive(false);
         boxes.ContinueBut = decline.GameObject;
 
         // Going on once all nine boxes are open.
-        var done = ui.Button(k, "ContinueButGO", "ui/buttons/pill_green.svg", Middle, new Vector2(0f, -700f), new Vector2(420f, 140f), "ui/icons/play.svg", 0.55f);
+        var done = ui.Button(k, "ContinueButGO", "ui/buttons/pill_green.svg", Middle, new Vector2(0f, -640f), new Vector2(420f, 140f), "ui/icons/play.svg", 0.55f);
         done.OnClick.AddPersistentListener(boxes, b => b.RemoveBoxesCanvas());
         BoxesPulse(done.GameObject, 1f, 1.08f);
         done.GameObject.SetActive(false);

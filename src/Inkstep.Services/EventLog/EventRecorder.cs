@@ -9,6 +9,10 @@ public sealed class EventRecorder(Func<double>? clock = null)
 
     public IReadOnlyList<ServiceEvent> Events => events;
 
+    /// How many events are kept in memory at most (the oldest go first); unlimited when 0. A long run that
+    /// writes the event log keeps only the recent ones in memory.
+    public int MaxKept { get; set; }
+
     /// Raised after each event is recorded (the event-log file listens here).
     public event Action<ServiceEvent>? Recorded;
 
@@ -20,6 +24,7 @@ public sealed class EventRecorder(Func<double>? clock = null)
             if (v is not null) map[k] = v;
         var e = new ServiceEvent(service, name, map) { T = clock?.Invoke() ?? 0 };
         events.Add(e);
+        if (MaxKept > 0 && events.Count >= 2 * MaxKept) events.RemoveRange(0, events.Count - MaxKept);
         Recorded?.Invoke(e);
     }
 

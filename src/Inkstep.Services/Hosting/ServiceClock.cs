@@ -6,6 +6,7 @@ namespace Inkstep.Services.Hosting;
 public sealed class ServiceClock(Func<double> now)
 {
     private readonly List<ServiceTimer> timers = new();
+    private readonly List<ServiceTimer> due = new();
 
     /// Seconds on the unscaled clock.
     public double Now => now();
@@ -35,13 +36,14 @@ public sealed class ServiceClock(Func<double> now)
     {
         var t = Now;
         var count = timers.Count;
-        var due = new List<ServiceTimer>();
+        due.Clear();
         for (var i = 0; i < count; i++)
             if (!timers[i].Done && timers[i].Due <= t) due.Add(timers[i]);
         if (due.Count > 0)
         {
             // Stable: timers due at the same moment run in the order they were set.
-            var ordered = due.Select((timer, index) => (timer, index)).OrderBy(x => x.timer.Due).ThenBy(x => x.index);
+            var ordered = due.Select((timer, index) => (timer, index)).OrderBy(x => x.timer.Due).ThenBy(x => x.index).ToList();
+            due.Clear();
             foreach (var (timer, _) in ordered)
             {
                 if (timer.Done) continue;
@@ -55,8 +57,8 @@ public sealed class ServiceClock(Func<double> now)
                     Inkstep.Engine.Logging.Log.Exception(e);
                 }
             }
+            timers.RemoveAll(static x => x.Done);
         }
-        timers.RemoveAll(static x => x.Done);
     }
 }
 

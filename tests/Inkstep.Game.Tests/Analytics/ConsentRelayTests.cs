@@ -68,13 +68,17 @@ public class ConsentRelayTests
         Assert.False(rig.Network.HasUserConsent);
     }
 
-    [Fact]
-    public void An_answer_read_before_the_network_starts_is_the_one_relayed()
+    [Theory]
+    [InlineData("1.2")]
+    [InlineData("0.5")]
+    public void A_stored_yes_starts_analytics_even_when_the_network_starts_before_it_is_read(string initSeconds)
     {
-        // The network starts after the boot scene's one-second wait, so a stored answer is known by then.
-        using var rig = SdkRig.Start(consent: true, config: new Dictionary<string, string> { ["ads.initSeconds"] = "1.2" });
+        // The stored answer is read a second after the start; a network that is quicker first hears "no".
+        using var rig = SdkRig.Start(consent: true, config: new Dictionary<string, string> { ["ads.initSeconds"] = initSeconds });
         rig.StepSeconds(1.4f);
         Assert.True(SDKManager.HasGaInitialized);
+        Assert.True(rig.Network.HasUserConsent);
+        Assert.Single(rig.Events(AttributionStandIn.Service, "start"));
     }
 
     [Fact]

@@ -35,7 +35,7 @@ public sealed class EventLogRunTests : IDisposable
     {
         using (var rig = SdkRig.Start(dataFolder: data, seedValue: 42, config: new Dictionary<string, string>
         {
-            ["ads.fillRate"] = "0.4",
+            ["ads.fillRate"] = "0.1",
             ["ads.loadSeconds.min"] = "0.3",
             ["ads.loadSeconds.max"] = "1.5",
             ["ads.failureCodes.204"] = "1",
@@ -95,9 +95,10 @@ public sealed class EventLogRunTests : IDisposable
 
         // No secret in the log.
         var text = File.ReadAllText(Path.Combine(data, EventLogWriter.FileName));
+        var config = Engine.Assets.GameConfig.Load(TestHost.SharedAssets);
         foreach (var key in new[] { "ads.sdkKey", "attribution.devKey" })
         {
-            var secret = new Engine.Assets.GameConfig[] { Engine.Assets.GameConfig.Load(TestHost.SharedAssets) }[0].GetString(key);
+            var secret = config.GetString(key);
             Assert.False(string.IsNullOrEmpty(secret));
             Assert.DoesNotContain(secret, text, StringComparison.Ordinal);
         }

@@ -88,8 +88,8 @@ public class KeyBoxPrizeTests
         play.OpenAll();
 
         var events = play.Host.Events.Events;
-        Assert.Single(events, e => e.Service == SocialStandIn.Service && e.Name == "Pen unlocked (From box)");
-        Assert.Single(events, e => e.Service == GameAnalyticsStandIn.Service && e.Name == "design" && (string?)e["eventId"] == "Pen unlocked (From box)");
+        Assert.Single(events, e => e.Service == SocialStandIn.Service && e.Name == "app-event" && (string?)e["name"] == "Pen unlocked (From box)");
+        Assert.Single(events, e => e.Service == GameAnalyticsStandIn.Service && e.Name == "design" && (string?)e["id"] == "Pen unlocked (From box)");
     }
 
     [Fact]
@@ -102,7 +102,7 @@ public class KeyBoxPrizeTests
 
         var events = play.Host.Events.Events;
         Assert.DoesNotContain(events, e => e.Service == SocialStandIn.Service);
-        Assert.Single(events, e => e.Service == GameAnalyticsStandIn.Service && (string?)e["eventId"] == "Pen unlocked (From box)");
+        Assert.Single(events, e => e.Service == GameAnalyticsStandIn.Service && (string?)e["id"] == "Pen unlocked (From box)");
     }
 
     [Theory]

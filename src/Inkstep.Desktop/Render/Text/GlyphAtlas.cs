@@ -45,6 +45,19 @@ internal sealed unsafe class GlyphAtlas : IDisposable
 
     public int GlyphCount => glyphs.Count;
 
+    /// A white block in the first page: solid fills drawn with it share one texture (one batch) with text.
+    public uint SolidTexture
+    {
+        get
+        {
+            if (pages.Count == 0) AddPage();
+            return pages.Count == 0 ? 0u : pages[0].Id;
+        }
+    }
+
+    /// Texture coordinate of the middle of the white block.
+    public static System.Numerics.Vector2 SolidUv => new(2f / PageSize, 2f / PageSize);
+
     public int PageCount => pages.Count;
 
     /// The glyph of a code point of a face at a pixel size (Raylib's sizing: ascent - descent in pixels).
@@ -73,6 +86,19 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         NativeMemory.Free(zero);
         page = pages.Count > 0 ? 0 : -1;
         cursorX = shelfY = shelfHeight = 0;
+        if (pages.Count > 0) WriteSolidBlock();
+    }
+
+    private const int SolidSize = 4;
+
+    /// The white block sits at the first page's top-left corner; the packer starts to its right.
+    private void WriteSolidBlock()
+    {
+        Span<byte> white = stackalloc byte[SolidSize * SolidSize * 2];
+        white.Fill(255);
+        fixed (byte* p = white) Raylib.UpdateTextureRec(pages[0], new Rectangle(0, 0, SolidSize, SolidSize), p);
+        cursorX = SolidSize + 1;
+        shelfHeight = SolidSize + 1;
     }
 
     private Glyph Rasterise(FontFace face, int pixelSize, int codepoint, int outline)
@@ -177,6 +203,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
                 Clear();
             }
             cursorX = shelfY = shelfHeight = 0;
+            if (page == 0) { cursorX = SolidSize + 1; shelfHeight = SolidSize + 1; }
         }
         x = cursorX;
         y = shelfY;
@@ -197,6 +224,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         pages.Add(texture);
         page = pages.Count - 1;
         cursorX = shelfY = shelfHeight = 0;
+        if (pages.Count == 1) WriteSolidBlock();
     }
 
     public void Dispose()
