@@ -73,4 +73,17 @@ public class BotTests
         Assert.Equal(1, game.Store.GetInt("cons"));
         Assert.Equal(6, game.Store.GetInt("CurLevel", 1));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void With_ads_running_the_bot_plays_thirty_levels_from_the_boot_scene(bool watchRewarded)
+    {
+        using var game = TestHost.Start(SceneNames.Boot);
+        var bot = new PlayerBot(game.Engine, humanPace: false, watchRewarded: watchRewarded);
+        Play(game, bot, 30, maxFrames: 400_000);
+        game.Step(2);
+        Assert.True(game.Store.GetInt("CurLevel", 1) >= 31);
+        Assert.Contains(game.Events.Events, e => e.Name.Contains("interstitial", StringComparison.OrdinalIgnoreCase) || (e["adType"] as string) == "Interstitial");
+    }
 }
