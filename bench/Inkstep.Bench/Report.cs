@@ -1,4 +1,5 @@
 using System.Globalization;
+using Inkstep.Bench.Game;
 
 namespace Inkstep.Bench;
 
@@ -11,5 +12,15 @@ public sealed class Report
     {
         if (!met) Missed++;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-44} {value,14:0.###} {unit,-12} goal {goal,-10} {(met ? "met" : "NOT MET")}"));
+    }
+
+    /// A figure without a goal: reported for comparison only, always "met".
+    public void Info(string name, double value, string unit) => Line(name, value, unit, "report", true);
+
+    /// Bytes per steady frame; the goal is none at all.
+    public void Alloc(string name, SteadyFrames frames)
+    {
+        if (frames.Frames == 0) throw new InvalidOperationException($"bench: {name} measured no steady frame.");
+        Line(name + "_alloc", frames.PerFrame, "B/frame", "0", frames.Bytes == 0);
     }
 }

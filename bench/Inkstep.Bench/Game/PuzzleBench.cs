@@ -1,122 +1,116 @@
-using System.Diagnostics;
 using System.Numerics;
-using Inkstep.Engine;
-using Inkstep.Engine.Assets;
-using Inkstep.Engine.Storage;
-using Inkstep.Game.Bot;
+using Inkstep.Game.Art;
 using Inkstep.Game.Core;
+using Inkstep.Game.Flow;
 using Inkstep.Game.Puzzle;
 
 namespace Inkstep.Bench.Game;
 
-/// The puzzle scene: allocations while idle and while a move animates (for every pen style), the cost of a
-/// paint and a wipe move, of a level load, and how fast the bot plays headless.
+/// The puzzle scene: allocations while idle and while the pen moves (for every pen style), what one paint move
+/// and one wipe move cost in all (the pieces are instantiated then), and what a level load costs.
 public static class PuzzleBench
 {
-    private const float Dt = 1f / 60f;
+    /// A move, from the press of its swipe to the pen standing still again, stays under this.
+    public const long MoveGoalBytes = 8 * 1024;
 
-    private static AssetStore Assets => new(AssetStore.Locate());
+    private static readonly string[] Styles = ["sprite", "gel", "chain"];
 
-    private static GameEngine Start(int level, int pen, AssetStore assets)
-    {
-        var store = ProgressStore.InMemory();
-        store.SetInt("CurLevel", level);
-        store.SetInt("CurrentPen", pen);
-        var engine = InkstepGame.Create(new GameStartOptions { Store = store, Assets = assets, Seed = 7, Headless = true });
-        engine.LoadFirstScene(SceneNames.GamePlay);
-        return engine;
-    }
+    /// Level 2 has no pickups, so the pen only paints and wipes.
+    private const int Level = 2;
 
     public static void Run(bool quick, Report report)
     {
-        var assets = Assets;
-        var art = Inkstep.Game.Art.GameArt.For(assets);
-        // Warm everything once.
-        using (var warm = Start(2, 0, assets)) for (var i = 0; i < 300; i++) warm.Tick(Dt);
-
-        using (var engine = Start(2, 0, assets))
-        {
-            for (var i = 0; i < 120; i++) engine.Tick(Dt);
-            var idle = new SteadyFrames(engine);
-            for (var i = 0; i < (quick ? 600 : 3000); i++) idle.Tick(Dt);
-            report.Line("puzzle.idle_alloc", idle.PerFrame, "B/frame", "0", idle.Bytes == 0);
-        }
-
-        foreach (var style in new[] { "sprite", "gel", "chain" })
+        Idle(quick, report);
+        var art = GameArt.For(GameRig.Assets);
+        foreach (var style in Styles)
         {
             var pen = art.Catalog.Pens.First(p => p.Style == style).Index;
-            using var engine = Start(2, pen, assets);
-            for (var i = 0; i < 60; i++) engine.Tick(Dt);
-            var player = engine.Scenes.FindObjectOfType<Player>()!;
-            Inkstep.Game.Flow.UiManager.gameCondition = Inkstep.Game.Flow.GameCondition.InGame;
-            var steady = new SteadyFrames(engine);
-            long moveBytes = 0;
-            var moves = 0;
-            var dirs = BackAndForth(player);
-            for (var m = 0; m < (quick ? 20 : 60); m++)
-            {
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                player.SwipeCallback(dirs[m % 2]);
-                moveBytes += GC.GetAllocatedBytesForCurrentThread() - before;
-                moves++;
-                while (!Player.CanDraw) steady.Tick(Dt);
-                for (var i = 0; i < 25; i++) steady.Tick(Dt);
-            }
-            report.Line($"puzzle.move_anim_alloc.{style}", steady.PerFrame, "B/frame", "0", steady.Bytes == 0);
-            report.Line($"puzzle.move_start_bytes.{style}", (double)moveBytes / moves, "B/move", "< 8192", moveBytes / moves < 8192);
-        }
-
-        using (var engine = Start(2, 0, assets))
-        {
-            engine.Tick(Dt);
-            var watch = new Stopwatch();
-            var loads = quick ? 20 : 100;
-            long bytes = 0;
-            for (var i = 0; i < loads; i++)
-            {
-                engine.Scenes.LoadScene(SceneNames.GamePlay);
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                watch.Start();
-                engine.Tick(Dt);
-                engine.Tick(Dt);
-                watch.Stop();
-                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-            }
-            var ms = watch.Elapsed.TotalMilliseconds / loads;
-            report.Line("scene_load.GamePlay", ms, "ms", "< 16.7", ms < 16.7);
-            report.Line("scene_load.GamePlay_bytes", bytes / (double)loads / 1024.0, "KB/load", "report", true);
-        }
-
-        using (var engine = Start(1, 0, assets))
-        {
-            var bot = new PlayerBot(engine, humanPace: false, watchRewarded: false);
-            var watch = Stopwatch.StartNew();
-            var target = quick ? 10 : 40;
-            long frames = 0;
-            while (bot.LevelsFinished < target && bot.Failure is null && frames < 2_000_000)
-            {
-                bot.BeforeFrame();
-                engine.Tick(Dt);
-                engine.Audio.Taken();
-                frames++;
-            }
-            watch.Stop();
-            var ratio = frames * Dt / watch.Elapsed.TotalSeconds;
-            report.Line("headless.bot_game_seconds_per_second", ratio, "x", ">= 200", ratio >= 200);
+            Moves(style, pen, quick, report);
         }
     }
 
-    private static SWIPE_DIRECTION[] BackAndForth(Player player)
+    private static void Idle(bool quick, Report report)
     {
-        // From the start point, a step that stays on the grid and its way back.
+        using var engine = GameRig.Launch(SceneNames.GamePlay, s => s.SetInt("CurLevel", Level));
+        var frames = new SteadyFrames(engine) { Counting = false };
+        // Past the level start report (1 s) and the first banner; then warm.
+        frames.Run(3000);
+        GameRig.Settle();
+        frames.Run(600);
+        frames.Counting = true;
+        frames.Run(quick ? 1200 : 6000);
+        report.Alloc("puzzle.idle", frames);
+    }
+
+    private static void Moves(string style, int pen, bool quick, Report report)
+    {
+        using var engine = GameRig.Launch(SceneNames.GamePlay, s =>
+        {
+            s.SetInt("CurLevel", Level);
+            s.SetInt("CurrentPen", pen);
+        });
+        var frames = new SteadyFrames(engine) { Counting = false };
+        frames.Run(10);
+        var player = GameRig.Pen(engine);
+        var (there, back) = BackAndForth(player);
+
+        long paintBytes = 0, wipeBytes = 0;
+        var pairs = 0;
+        void Pair(bool count)
+        {
+            var a = Move(frames, player, there);
+            var b = Move(frames, player, back);
+            if (!count) return;
+            paintBytes += a;
+            wipeBytes += b;
+            pairs++;
+        }
+
+        // Warm: the first swipe also starts the level (the HUD slides away).
+        for (var i = 0; i < 40; i++) Pair(false);
+        GameRig.Settle();
+        for (var i = 0; i < 10; i++) Pair(false);
+        frames.Counting = true;
+        for (var i = 0; i < (quick ? 12 : 40); i++) Pair(true);
+
+        report.Alloc($"puzzle.move.{style}", frames);
+        var paint = (double)paintBytes / pairs;
+        var wipe = (double)wipeBytes / pairs;
+        report.Line($"puzzle.paint_move_bytes.{style}", paint, "B/move", $"< {MoveGoalBytes}", paint < MoveGoalBytes);
+        report.Line($"puzzle.wipe_move_bytes.{style}", wipe, "B/move", $"< {MoveGoalBytes}", wipe < MoveGoalBytes);
+        if (UiManager.gameCondition != GameCondition.InGame)
+            throw new InvalidOperationException("bench: the back-and-forth moves left the level.");
+    }
+
+    /// One swipe through the pointer, as a player drags, and the frames until the pen stands still. Returns
+    /// every byte allocated from the press to then.
+    private static long Move(SteadyFrames frames, Player player, SWIPE_DIRECTION direction)
+    {
+        var moves = player.MovesMade;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Swipe(frames, direction);
+        frames.RunUntil(() => player.MovesMade > moves && Player.CanDraw, 240, "a move of the pen");
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    /// The drag the tests use: 140 pixels in the swipe's direction, three frames of movement, then release.
+    public static void Swipe(SteadyFrames frames, SWIPE_DIRECTION direction)
+    {
+        Steps.TryGetStep(direction, out var step);
+        var from = new Vector2(540f, 800f);
+        frames.Drag(from, from + Vector2.Normalize(step) * 140f, moveFrames: 3);
+    }
+
+    /// From the start point: a step that stays on the grid, and the way back.
+    private static (SWIPE_DIRECTION There, SWIPE_DIRECTION Back) BackAndForth(Player player)
+    {
         for (var d = SWIPE_DIRECTION.SD_UP; d <= SWIPE_DIRECTION.SD_UP_LEFT; d++)
         {
             Steps.TryGetStep(d, out var s);
             var t = player.CurPoint + s;
             if (t.X >= 0 && t.Y >= 0 && t.X < player.LevelSize.X && t.Y < player.LevelSize.Y)
-                return [d, Steps.DirectionOf(-s)];
+                return (d, Steps.DirectionOf(-s));
         }
-        return [SWIPE_DIRECTION.SD_UP, SWIPE_DIRECTION.SD_DOWN];
+        throw new InvalidOperationException("bench: the pen has no step on the grid.");
     }
-
 }

@@ -78,10 +78,10 @@ public static class RenderBench
 
             var ratio = Percentile(showcase, 0.5) / Percentile(bare, 0.5);
             report.Line("render.showcase_vs_bare_frame_p50", ratio, "x", $"<= {RatioGoal:0.0}", ratio <= RatioGoal);
-            report.Line("render.showcase_frame_p50", Percentile(showcase, 0.5), "ms", "info", true);
-            report.Line("render.showcase_frame_p99", Percentile(showcase, 0.99), "ms", "info", true);
-            report.Line("render.bare_frame_p50", Percentile(bare, 0.5), "ms", "info", true);
-            report.Line("render.bare_frame_p99", Percentile(bare, 0.99), "ms", "info", true);
+            report.Info("render.showcase_frame_p50", Percentile(showcase, 0.5), "ms");
+            report.Info("render.showcase_frame_p99", Percentile(showcase, 0.99), "ms");
+            report.Info("render.bare_frame_p50", Percentile(bare, 0.5), "ms");
+            report.Info("render.bare_frame_p99", Percentile(bare, 0.99), "ms");
             report.Line("render.renderer_alloc_per_frame", bytesPerFrame, "B/frame", "0", bytesPerFrame == 0);
         }
         finally

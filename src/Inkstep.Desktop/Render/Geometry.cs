@@ -13,14 +13,18 @@ internal sealed class Geometry
 
     /// A 1 × 1 square in the x–z plane facing +y; the picture's top edge is at +z (away from a camera that
     /// looks at the board from its near side), its left edge at -x.
-    public static Geometry Plane() => new()
+    public static Geometry Plane()
     {
-        Positions = [new(-0.5f, 0f, -0.5f), new(-0.5f, 0f, 0.5f), new(0.5f, 0f, 0.5f), new(0.5f, 0f, -0.5f)],
-        Normals = [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY],
-        TexCoords = [new(0f, 1f), new(0f, 0f), new(1f, 0f), new(1f, 1f)],
-        Indices = Outward([0, 1, 2, 0, 2, 3], [new(-0.5f, 0f, -0.5f), new(-0.5f, 0f, 0.5f), new(0.5f, 0f, 0.5f), new(0.5f, 0f, -0.5f)],
-            [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY]),
-    };
+        Vector3[] p = [new(-0.5f, 0f, -0.5f), new(-0.5f, 0f, 0.5f), new(0.5f, 0f, 0.5f), new(0.5f, 0f, -0.5f)];
+        Vector3[] n = [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY];
+        return new Geometry
+        {
+            Positions = p,
+            Normals = n,
+            TexCoords = [new(0f, 1f), new(0f, 0f), new(1f, 0f), new(1f, 1f)],
+            Indices = Outward([0, 1, 2, 0, 2, 3], p, n),
+        };
+    }
 
     /// A ring of the given radius (to the tube's centre) around the y axis, its tube of the given radius.
     public static Geometry Torus(float radius, float tube, int segments, int sides)

@@ -19,8 +19,8 @@ internal sealed unsafe class MeshLibrary : IDisposable
     public const int Levels = 4;
 
     /// Sides of round shapes per level, and the on-screen size (pixels) up to which a level is used.
-    private static readonly int[] Sides = [10, 16, 28, 48];
-    private static readonly float[] UpToPixels = [28f, 72f, 180f, float.PositiveInfinity];
+    private static readonly int[] Sides = [10, 20, 32, 48];
+    private static readonly float[] UpToPixels = [32f, 110f, 260f, float.PositiveInfinity];
 
     private readonly AssetStore assets;
     private readonly RlMesh?[] unit = new RlMesh?[((int)MeshShape.Model + 1) * Levels];

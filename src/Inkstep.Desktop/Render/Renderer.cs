@@ -54,10 +54,6 @@ public sealed class Renderer : IDisposable
     /// Drawn last, in order, over everything (ad banner, full-screen ads).
     public List<IOverlayRenderer> Overlays { get; } = new();
 
-    internal int GlyphCount => atlas.GlyphCount;
-
-    internal int TextureCount => textures.TextureCount;
-
     public void Draw(ViewRect view)
     {
         frame++;

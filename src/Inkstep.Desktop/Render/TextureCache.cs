@@ -91,8 +91,6 @@ internal sealed class TextureCache : IDisposable
         }
     }
 
-    public int TextureCount => entries.Count;
-
     /// The texture for a sprite shown at about the given size in pixels (its longer side).
     public Texture2D Get(Sprite sprite, float pixels)
     {

@@ -52,8 +52,6 @@ internal sealed class WorldPass
 
     public WorldPass(DrawContext ctx) => this.ctx = ctx;
 
-    public int LastItemCount => itemCount + opaque.Count;
-
     public void Draw(EngineCamera camera)
     {
         var engine = ctx.Engine;
@@ -338,7 +336,7 @@ internal sealed class WorldPass
     {
         var entry = ctx.Texts.Get(tm, ctx.Frame);
         var em = tm.CharacterSize / TextLayout.LineHeightEm;
-        var layout = ctx.Texts.Layout(entry, ctx.Measurer, tm.Text, tm.Bold ? "Sans Bold" : FontLibrary.DefaultFamily, em, tm.Bold, float.PositiveInfinity, 1f);
+        var layout = ctx.Texts.Layout(entry, ctx.Measurer, tm.Text, FontLibrary.DefaultFamily, em, tm.Bold, float.PositiveInfinity, 1f);
         var (hx, vy) = Anchors.Factors(tm.Anchor);
         // Layout units (y down) to the object's plane (y up), anchored at the object's origin.
         var toLocal = Matrix4x4.CreateScale(1f, -1f, 1f) * Matrix4x4.CreateTranslation(-layout.Width * hx, layout.Height * vy, 0f);

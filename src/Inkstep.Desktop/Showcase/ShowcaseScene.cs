@@ -19,9 +19,9 @@ public static class ShowcaseScene
 {
     public const string Name = "Showcase";
 
-    public static readonly Color Background = Color.FromHex("#F4EFE6");
-    public static readonly Color Ink = Color.FromHex("#3A3350");
-    public static readonly Color Muted = Color.FromHex("#8A8197");
+    public static readonly Color Background = Color.FromHex("#FFF4E3");
+    public static readonly Color Ink = Color.FromHex("#2A2F4F");
+    public static readonly Color Muted = Color.FromHex("#5A5F7D");
 
     /// Pieces at the eight stroke angles: right, up-right, up, up-left, left, down-left, down, down-right.
     public static readonly (int Dx, int Dy, float Angle)[] Steps =
@@ -226,7 +226,7 @@ public static class ShowcaseScene
         var icon = Image(scene, round.Transform, "Icon", Art(assets, "art/ui/icons/star.svg"), new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(70f, 70f));
         icon.PreserveAspect = true;
         var sweep = Image(scene, round.Transform, "Sweep", Art(assets, "art/dots/round.svg"), new Vector2(0.5f, 0.5f), new Vector2(0f, 5f), new Vector2(116f, 116f));
-        sweep.Color = new Color(1f, 1f, 1f, 0.5f);
+        sweep.Color = new Color(1f, 1f, 1f, 0.6f);
         sweep.Type = ImageType.Filled;
         sweep.FillMethod = FillMethod.Radial360;
         sweep.FillAmount = 0.66f;

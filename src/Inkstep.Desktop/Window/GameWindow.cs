@@ -26,9 +26,24 @@ internal static class GameWindow
         // Flags must be set before the window exists.
         Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(options.Width ?? DefaultWidth, options.Height ?? DefaultHeight, Title);
+        // NOTE: the bundled Raylib has its own capture keys compiled in (F12 saves a PNG, Ctrl+F12 records a
+        // GIF) with no switch to turn them off. It writes them into the folder that is current when the window
+        // opens, so the window opens from a scratch folder of its own, removed again at the end: the keys still
+        // reach the game, and no stray files land in the player's folder.
+        var scratch = Directory.CreateTempSubdirectory("inkstep-window-");
+        var folder = Environment.CurrentDirectory;
+        Environment.CurrentDirectory = scratch.FullName;
+        try
+        {
+            Raylib.InitWindow(options.Width ?? DefaultWidth, options.Height ?? DefaultHeight, Title);
+        }
+        finally
+        {
+            Environment.CurrentDirectory = folder;
+        }
         if (!Raylib.IsWindowReady())
         {
+            RemoveScratch(scratch);
             stderr.WriteLine("inkstep: no window could be opened (is there a display? Without one, use xvfb-run or --headless).");
             return ExitCodes.NoWindow;
         }
@@ -44,6 +59,21 @@ internal static class GameWindow
         finally
         {
             Raylib.CloseWindow();
+            RemoveScratch(scratch);
+        }
+    }
+
+    private static void RemoveScratch(DirectoryInfo scratch)
+    {
+        try
+        {
+            scratch.Delete(recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
         }
     }
 

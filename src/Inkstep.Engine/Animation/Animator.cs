@@ -114,11 +114,14 @@ public sealed class Animator : Behaviour
 
     private void SendEvent(string method)
     {
-        foreach (var c in GameObject.Components)
+        // By index and through the bound call: an event fires on fresh copies of templates (a drawing effect
+        // ends itself this way), and a boxed enumerator or a new delegate each time would allocate per move.
+        var components = GameObject.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is not Behaviour b || c is Animator) continue;
+            if (components[i] is not Behaviour b || b is Animator) continue;
             if (!MethodCache.Has(b.GetType(), method)) continue;
-            try { MethodCache.Action(b, method)(); }
+            try { MethodCache.Call(b, method); }
             catch (Exception e) { Log.Exception(e); }
         }
     }

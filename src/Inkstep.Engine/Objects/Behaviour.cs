@@ -62,13 +62,13 @@ public abstract class Behaviour : Component
     {
         if (Awoken) return;
         Awoken = true;
-        Engine.Guard(this, Awake);
+        Run(Hook.Awake);
     }
 
     internal void CallStart()
     {
         Started = true;
-        Engine.Guard(this, Start);
+        Run(Hook.Start);
     }
 
     internal void CallUpdate() => Update();
@@ -85,14 +85,37 @@ public abstract class Behaviour : Component
         {
             EnabledCalled = true;
             Engine.Behaviours.Register(this);
-            Engine.Guard(this, OnEnable);
+            Run(Hook.OnEnable);
         }
         else if (!shouldRun && EnabledCalled)
         {
             EnabledCalled = false;
-            Engine.Guard(this, OnDisable);
+            Run(Hook.OnDisable);
             // Routines die with the object's activity, not with the component's own switch.
             if (!GameObject.ActiveInHierarchy || Destroyed) StopAllRoutines();
+        }
+    }
+
+    private enum Hook { Awake, OnEnable, Start, OnDisable, OnDestroy }
+
+    // NOTE: a switch, not a delegate per call: a method group passed as an Action allocates every time, and
+    // these run whenever an object is shown, hidden, started or destroyed. A failing hook is logged, as before.
+    private void Run(Hook hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case Hook.Awake: Awake(); break;
+                case Hook.OnEnable: OnEnable(); break;
+                case Hook.Start: Start(); break;
+                case Hook.OnDisable: OnDisable(); break;
+                case Hook.OnDestroy: OnDestroy(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            Logging.Log.Exception(e);
         }
     }
 
@@ -102,9 +125,9 @@ public abstract class Behaviour : Component
         if (EnabledCalled)
         {
             EnabledCalled = false;
-            Engine.Guard(this, OnDisable);
+            Run(Hook.OnDisable);
         }
-        if (Awoken) Engine.Guard(this, OnDestroy);
+        if (Awoken) Run(Hook.OnDestroy);
         base.DestroyNow();
         StopAllRoutines();
         CancelInvoke();

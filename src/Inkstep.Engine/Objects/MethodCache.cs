@@ -7,12 +7,34 @@ namespace Inkstep.Engine.Objects;
 /// Finds the parameterless methods that routines, delayed calls and animation events name as text.
 internal static class MethodCache
 {
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo> Methods = new();
+    // Misses are kept too (as null), so asking a type again for a method it lacks costs no reflection.
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Methods = new();
+    private static readonly ConcurrentDictionary<(Type, string), Action<object>> Invokers = new();
 
     public static Action Action(object target, string name)
     {
         var method = Find(target.GetType(), name);
         return (Action)method.CreateDelegate(typeof(Action), target);
+    }
+
+    /// Calls the parameterless method of this name on the target. The call is bound once per type and name,
+    /// so calling it on every new copy of a template (animation events) allocates nothing.
+    public static void Call(object target, string name)
+    {
+        var key = (target.GetType(), name);
+        if (!Invokers.TryGetValue(key, out var invoke))
+        {
+            var bind = typeof(MethodCache).GetMethod(nameof(OpenCall), BindingFlags.NonPublic | BindingFlags.Static)!;
+            invoke = (Action<object>)bind.MakeGenericMethod(key.Item1).Invoke(null, [Find(key.Item1, name)])!;
+            Invokers[key] = invoke;
+        }
+        invoke(target);
+    }
+
+    private static Action<object> OpenCall<T>(MethodInfo method) where T : class
+    {
+        var call = (Action<T>)Delegate.CreateDelegate(typeof(Action<T>), null, method);
+        return target => call((T)target);
     }
 
     public static IEnumerator Routine(object target, string name)
@@ -38,6 +60,7 @@ internal static class MethodCache
             Methods[(type, name)] = m;
             return m;
         }
+        Methods[(type, name)] = null;
         return null;
     }
 }

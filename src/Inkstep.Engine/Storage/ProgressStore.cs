@@ -1,3 +1,6 @@
+using Inkstep.Engine.Logging;
+using Microsoft.Data.Sqlite;
+
 namespace Inkstep.Engine.Storage;
 
 /// Everything the game remembers between runs: int, float and text values under text keys.
@@ -19,10 +22,27 @@ public sealed class ProgressStore : IDisposable
         _values = values;
         _backing = backing;
         _folderLock = folderLock;
+        if (backing is null) return;
+        backing.Committed = (key, value) => Written?.Invoke(key, value?.Kind ?? StoreKind.Int, value?.Boxed);
+        backing.WipeCommitted = () => AllDeleted?.Invoke();
     }
 
-    /// The database file, or null for the in-memory store.
+    /// The database file, or null for the in-memory store (and for a file that could not be opened).
     public string? FilePath => _backing?.FilePath;
+
+    /// Raised after a set or a delete has been committed to progress.db (at once for the in-memory store):
+    /// the key, the kind and the value, null for a delete (whose kind means nothing). A write the disk
+    /// refused is raised when it is finally stored. Not raised for a value that was already stored.
+    public event Action<string, StoreKind, object?>? Written;
+
+    /// Raised after <see cref="DeleteAll"/> has been committed.
+    public event Action? AllDeleted;
+
+    /// Writes the disk refused that are held in memory until it takes them (0 when all is stored).
+    public int HeldWrites => _backing?.HeldCount ?? 0;
+
+    /// Tests only: the fault hook of the file's write layer (see <see cref="SqliteBacking.FaultInjector"/>).
+    internal SqliteBacking? Backing => _backing;
 
     /// A store that lives only as long as the object, for tests and headless runs.
     public static ProgressStore InMemory() => new(new Dictionary<string, StoreValue>(StringComparer.Ordinal), null, null);
@@ -38,10 +58,21 @@ public sealed class ProgressStore : IDisposable
         PrivateFiles.EnsureFolder(folder);
         // The lock comes before the file is even looked at, so a second game can never move aside a store in use.
         var folderLock = StoreLock.Acquire(folder);
+        var databasePath = Path.Combine(folder, DatabaseFileName);
         try
         {
-            var (backing, values) = SqliteBacking.Open(Path.Combine(folder, DatabaseFileName), clock);
+            var (backing, values) = SqliteBacking.Open(databasePath, clock);
             return new ProgressStore(values, backing, folderLock);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            // NOTE: a file that cannot be opened for writing (a full or read-only disk, a folder in its place) must
+            // not stop the game. It plays this run from memory, starting from whatever can still be read, and
+            // the file is left exactly as it is.
+            var values = SqliteBacking.ReadWhatCanBeRead(databasePath);
+            Log.Error($"Saved progress {databasePath} cannot be opened for writing ({e.Message}); this run keeps "
+                + $"progress in memory only{(values.Count > 0 ? $", starting from the {values.Count} values that could be read" : "")}.");
+            return new ProgressStore(values, null, folderLock);
         }
         catch
         {
@@ -88,17 +119,21 @@ public sealed class ProgressStore : IDisposable
     public void DeleteKey(string key)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        if (_values.Remove(key)) _backing?.Delete(key);
+        if (!_values.Remove(key, out var removed)) return;
+        if (_backing is not null) _backing.Delete(key);
+        else Written?.Invoke(key, removed.Kind, null);
     }
 
     public void DeleteAll()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         _values.Clear();
-        _backing?.DeleteAll();
+        if (_backing is not null) _backing.DeleteAll();
+        else AllDeleted?.Invoke();
     }
 
-    /// Every value is already committed; this makes them durable against a power cut too.
+    /// Every value is already committed (or held while the disk refuses writes, and tried again here); this
+    /// makes them durable against a power cut too.
     public void Flush()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
@@ -131,6 +166,7 @@ public sealed class ProgressStore : IDisposable
         // An unchanged value is not written again: the game rewrites some keys every time a screen opens.
         if (_values.TryGetValue(key, out var stored) && stored.SameAs(value)) return;
         _values[key] = value;
-        _backing?.Write(key, value);
+        if (_backing is not null) _backing.Write(key, value);
+        else Written?.Invoke(key, value.Kind, value.Boxed);
     }
 }

@@ -7,6 +7,9 @@ namespace Inkstep.Engine.Storage;
 /// Each write is its own autocommit transaction, committed into the WAL before the call returns, so a killed
 /// process loses nothing; with synchronous=NORMAL only a power cut can lose the last commits, until the next
 /// checkpoint (<see cref="Checkpoint"/>) syncs them into the database file.
+///
+/// A write the disk refuses (full, read-only) is held in memory and logged once; every later write and flush
+/// tries the held ones again, in one transaction, and they are stored as soon as the disk takes them.
 internal sealed class SqliteBacking : IDisposable
 {
     private const string Schema =
@@ -22,6 +25,15 @@ internal sealed class SqliteBacking : IDisposable
     private readonly SqliteParameter _deleteKey;
     private readonly SqliteCommand _deleteAll;
     private readonly SqliteCommand _checkpoint;
+    private readonly SqliteCommand _begin;
+    private readonly SqliteCommand _commit;
+    private readonly SqliteCommand _rollback;
+
+    // Writes the disk refused, newest value per key (null: a delete), and whether a wipe of all keys is owed
+    // before them.
+    private readonly Dictionary<string, StoreValue?> _held = new(StringComparer.Ordinal);
+    private bool _heldWipe;
+    private bool _failing;
 
     private SqliteBacking(string filePath, SqliteConnection connection)
     {
@@ -37,9 +49,26 @@ internal sealed class SqliteBacking : IDisposable
         _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
         _deleteAll = PrepareCommand("DELETE FROM progress");
         _checkpoint = PrepareCommand("PRAGMA wal_checkpoint(FULL)");
+        // Plain statements rather than SqliteTransaction, so the prepared commands above need no transaction object.
+        _begin = PrepareCommand("BEGIN IMMEDIATE");
+        _commit = PrepareCommand("COMMIT");
+        _rollback = PrepareCommand("ROLLBACK");
     }
 
     public string FilePath { get; }
+
+    /// Called after a set (value) or a delete (null) is committed.
+    public Action<string, StoreValue?>? Committed { get; set; }
+
+    /// Called after the wipe of all keys is committed.
+    public Action? WipeCommitted { get; set; }
+
+    /// Writes held in memory because the disk refused them.
+    public int HeldCount => _held.Count + (_heldWipe ? 1 : 0);
+
+    /// Tests only: asked before every statement that changes the file; an exception it returns is thrown as
+    /// SQLite's own would be (a full disk, a read-only file).
+    internal Func<SqliteException?>? FaultInjector { get; set; }
 
     internal static string ConnectionString(string databasePath, SqliteOpenMode mode) =>
         // No pooling: the store keeps one connection for its lifetime, and a damaged file must really be closed
@@ -78,32 +107,94 @@ internal sealed class SqliteBacking : IDisposable
         }
     }
 
+    /// The values of a file that cannot be opened for writing, read without changing it; empty when even
+    /// that fails.
+    public static Dictionary<string, StoreValue> ReadWhatCanBeRead(string databasePath)
+    {
+        try
+        {
+            if (!File.Exists(databasePath)) return new Dictionary<string, StoreValue>(StringComparer.Ordinal);
+            using var connection = new SqliteConnection(ConnectionString(databasePath, SqliteOpenMode.ReadOnly));
+            connection.Open();
+            return Load(connection, databasePath);
+        }
+        catch (SqliteException)
+        {
+            return new Dictionary<string, StoreValue>(StringComparer.Ordinal);
+        }
+    }
+
     public void Write(string key, in StoreValue value)
     {
-        _upsertKey.Value = key;
-        _upsertKind.Value = (int)value.Kind;
-        _upsertValue.Value = value.Kind switch
+        if (HeldCount > 0)
         {
-            StoreKind.Int => value.Int,
-            // NOTE: SQLite cannot hold NaN (it would become NULL, and the driver refuses it), so NaN is written
-            // as NULL and read back as NaN.
-            StoreKind.Float => float.IsNaN(value.Float) ? DBNull.Value : (double)value.Float,
-            _ => value.Text!,
-        };
-        Run(_upsert, key);
+            _held[key] = value;
+            TryWriteHeld();
+            return;
+        }
+        try
+        {
+            Upsert(key, value);
+        }
+        catch (SqliteException e)
+        {
+            Refused(e, $"\"{key}\"");
+            _held[key] = value;
+            return;
+        }
+        Recovered(0);
+        Committed?.Invoke(key, value);
     }
 
     public void Delete(string key)
     {
-        _deleteKey.Value = key;
-        Run(_delete, key);
+        if (HeldCount > 0)
+        {
+            _held[key] = null;
+            TryWriteHeld();
+            return;
+        }
+        try
+        {
+            DeleteRow(key);
+        }
+        catch (SqliteException e)
+        {
+            Refused(e, $"the delete of \"{key}\"");
+            _held[key] = null;
+            return;
+        }
+        Recovered(0);
+        Committed?.Invoke(key, null);
     }
 
-    public void DeleteAll() => Run(_deleteAll, null);
+    public void DeleteAll()
+    {
+        // Whatever was held is wiped as well: only the wipe itself is still owed.
+        _held.Clear();
+        if (_heldWipe)
+        {
+            TryWriteHeld();
+            return;
+        }
+        try
+        {
+            Execute(_deleteAll);
+        }
+        catch (SqliteException e)
+        {
+            Refused(e, "the wipe of all keys");
+            _heldWipe = true;
+            return;
+        }
+        Recovered(0);
+        WipeCommitted?.Invoke();
+    }
 
     /// A full checkpoint copies the WAL into the database file and syncs it: durable against power loss.
     public void Checkpoint()
     {
+        if (HeldCount > 0 && !TryWriteHeld()) return;
         try
         {
             using var reader = _checkpoint.ExecuteReader();
@@ -118,10 +209,22 @@ internal sealed class SqliteBacking : IDisposable
 
     public void Dispose()
     {
+        // A last try for what the disk refused; whatever it still refuses is named, since it is lost.
+        if (HeldCount > 0 && !TryWriteHeld())
+        {
+            var keys = string.Join(", ", _held.Keys.Order(StringComparer.Ordinal).Select(k => $"\"{k}\""));
+            Log.Error($"Saved progress {FilePath}: the disk still refuses writes; "
+                + (_heldWipe ? "the wipe of all keys" + (keys.Length > 0 ? " and " : "") : "")
+                + (keys.Length > 0 ? keys : "")
+                + " could not be stored and are lost.");
+        }
         _upsert.Dispose();
         _delete.Dispose();
         _deleteAll.Dispose();
         _checkpoint.Dispose();
+        _begin.Dispose();
+        _commit.Dispose();
+        _rollback.Dispose();
         // Closing the last connection checkpoints the WAL into progress.db and removes it.
         _connection.Dispose();
     }
@@ -134,18 +237,94 @@ internal sealed class SqliteBacking : IDisposable
         return command;
     }
 
-    // A failed write must not stop the game: the value stays in memory for this run and the failure is logged.
-    private void Run(SqliteCommand command, string? key)
+    private void Upsert(string key, in StoreValue value)
     {
+        _upsertKey.Value = key;
+        _upsertKind.Value = (int)value.Kind;
+        _upsertValue.Value = value.Kind switch
+        {
+            StoreKind.Int => value.Int,
+            // NOTE: SQLite cannot hold NaN (it would become NULL, and the driver refuses it), so NaN is written
+            // as NULL and read back as NaN.
+            StoreKind.Float => float.IsNaN(value.Float) ? DBNull.Value : (double)value.Float,
+            _ => value.Text!,
+        };
+        Execute(_upsert);
+    }
+
+    private void DeleteRow(string key)
+    {
+        _deleteKey.Value = key;
+        Execute(_delete);
+    }
+
+    private void Execute(SqliteCommand command)
+    {
+        if (FaultInjector?.Invoke() is { } fault) throw fault;
+        command.ExecuteNonQuery();
+    }
+
+    // A failed write must not stop the game: the value stays in memory and the failure is logged once, with
+    // the file, until the disk takes writes again.
+    private void Refused(SqliteException e, string what)
+    {
+        if (!_failing)
+            Log.Error($"Saved progress {FilePath} could not store {what}: {e.Message}. The game goes on with the "
+                + "values in memory and stores them as soon as the disk takes writes again.");
+        _failing = true;
+    }
+
+    /// Stores every held write in one transaction; all of them or none.
+    private bool TryWriteHeld()
+    {
+        var count = HeldCount;
+        var wipe = _heldWipe;
+        var held = _held.ToList();
+        var began = false;
         try
         {
-            command.ExecuteNonQuery();
+            Execute(_begin);
+            began = true;
+            if (wipe) Execute(_deleteAll);
+            foreach (var (key, value) in held)
+            {
+                if (value is { } v) Upsert(key, v);
+                else DeleteRow(key);
+            }
+            Execute(_commit);
         }
         catch (SqliteException e)
         {
-            var what = key is null ? "the wipe of all keys" : $"\"{key}\"";
-            Log.Error($"Saved progress {FilePath} could not store {what}: {e.Message}");
+            if (began) TryRollback();
+            Refused(e, $"{count} held write{(count == 1 ? "" : "s")}");
+            return false;
         }
+        _held.Clear();
+        _heldWipe = false;
+        Recovered(count);
+        if (wipe) WipeCommitted?.Invoke();
+        foreach (var (key, value) in held) Committed?.Invoke(key, value);
+        return true;
+    }
+
+    private void TryRollback()
+    {
+        try
+        {
+            _rollback.ExecuteNonQuery();
+        }
+        catch (SqliteException)
+        {
+            // SQLite may have rolled back by itself already (a full disk does that); nothing is left to undo.
+        }
+    }
+
+    private void Recovered(int stored)
+    {
+        if (!_failing) return;
+        _failing = false;
+        Log.Warning($"Saved progress {FilePath} takes writes again"
+            + (stored > 0 ? $"; {stored} held write{(stored == 1 ? " was" : "s were")} stored." : "."));
     }
 
     private static object? Scalar(SqliteConnection connection, string sql)

@@ -112,8 +112,10 @@ public sealed class UiEvents
     {
         for (var t = target.Transform; t is not null; t = t.Parent)
         {
-            foreach (var c in t.GameObject.Components)
-                if (c is T found && !(c is Behaviour b && !b.Enabled)) return found;
+            // By index: a foreach over the read-only list boxes its enumerator on every press and release.
+            var components = t.GameObject.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is T found && !(components[i] is Behaviour b && !b.Enabled)) return found;
         }
         return null;
     }

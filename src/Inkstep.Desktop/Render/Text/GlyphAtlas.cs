@@ -43,8 +43,6 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         }
     }
 
-    public int GlyphCount => glyphs.Count;
-
     /// A white block in the first page: solid fills drawn with it share one texture (one batch) with text.
     public uint SolidTexture
     {
@@ -57,8 +55,6 @@ internal sealed unsafe class GlyphAtlas : IDisposable
 
     /// Texture coordinate of the middle of the white block.
     public static System.Numerics.Vector2 SolidUv => new(2f / PageSize, 2f / PageSize);
-
-    public int PageCount => pages.Count;
 
     /// The glyph of a code point of a face at a pixel size (Raylib's sizing: ascent - descent in pixels).
     /// With an outline radius, the glyph's shape grown by that many pixels, for drawing outlines in one quad.

@@ -1,0 +1,99 @@
+using System.Diagnostics;
+using Inkstep.Engine;
+using Inkstep.Engine.Storage;
+using Inkstep.Game.Bot;
+using Inkstep.Game.Core;
+
+namespace Inkstep.Bench.Game;
+
+/// Headless speed: the bot playing levels as fast as the machine allows, and what one frame of the game costs
+/// against one frame of an engine with an empty scene. The two frames are timed in alternating blocks, so
+/// both see the same state of the machine; the figures are medians of the blocks.
+public static class SpeedBench
+{
+    public const double BotGoal = 200;
+
+    private const int BlockFrames = 500;
+
+    public static void Run(bool quick, Report report)
+    {
+        FrameCost(quick, report);
+        Bot(quick, report);
+    }
+
+    private static void FrameCost(bool quick, Report report)
+    {
+        using var empty = new GameEngine(new EngineOptions { Store = ProgressStore.InMemory(), Assets = GameRig.Assets, Seed = 1 });
+        empty.Scenes.AddToBuild("Empty", static scene => scene.Create("Main Camera", tag: Inkstep.Engine.Rendering.Camera.MainCameraTag)
+            .AddComponent<Inkstep.Engine.Rendering.Camera>());
+        empty.LoadFirstScene(0);
+        using var game = GameRig.Launch(SceneNames.GamePlay, s => s.SetInt("CurLevel", 2));
+
+        var watch = new Stopwatch();
+        var emptyTimes = new List<double>();
+        var gameTimes = new List<double>();
+        var blocks = quick ? 20 : 80;
+        for (var block = -10; block < blocks; block++)
+        {
+            if (block == -1) GameRig.Settle();
+            var e = Block(empty, watch);
+            var g = Block(game, watch);
+            if (block < 0) continue;
+            emptyTimes.Add(e);
+            gameTimes.Add(g);
+        }
+        var emptyUs = SceneLoadBench.Median(emptyTimes);
+        var gameUs = SceneLoadBench.Median(gameTimes);
+        report.Info("speed.empty_engine_frame", emptyUs, "us/frame");
+        report.Info("speed.puzzle_idle_frame", gameUs, "us/frame");
+        report.Info("speed.puzzle_idle_vs_empty", gameUs / emptyUs, "x");
+    }
+
+    /// Microseconds per frame over one block.
+    private static double Block(GameEngine engine, Stopwatch watch)
+    {
+        engine.MakeCurrent();
+        watch.Restart();
+        for (var i = 0; i < BlockFrames; i++)
+        {
+            engine.Tick(SteadyFrames.Dt);
+            engine.Audio.Taken();
+        }
+        watch.Stop();
+        return watch.Elapsed.TotalMicroseconds / BlockFrames;
+    }
+
+    /// The bot plays from level 1 with the player's pace off: every frame is simulated, nothing waits.
+    private static void Bot(bool quick, Report report)
+    {
+        // Warm: a few levels on a throw-away game.
+        Play(levels: 4, out _, out _);
+        GameRig.Settle();
+        var frames = Play(levels: quick ? 12 : 40, out var wall, out var levelsPlayed);
+        var gameSeconds = frames * SteadyFrames.Dt;
+        var ratio = gameSeconds / wall.TotalSeconds;
+        report.Info("speed.bot_levels", levelsPlayed, "levels");
+        report.Info("speed.bot_frame", wall.TotalMicroseconds / frames, "us/frame");
+        report.Line("speed.bot_game_seconds_per_wall_second", ratio, "x", $">= {BotGoal}", ratio >= BotGoal);
+    }
+
+    private static long Play(int levels, out TimeSpan wall, out int levelsPlayed)
+    {
+        using var engine = GameRig.Launch(SceneNames.GamePlay);
+        var bot = new PlayerBot(engine, humanPace: false, watchRewarded: false);
+        var watch = Stopwatch.StartNew();
+        long frames = 0;
+        while (bot.LevelsFinished < levels && bot.Failure is null && frames < 2_000_000)
+        {
+            bot.BeforeFrame();
+            engine.Tick(SteadyFrames.Dt);
+            engine.Audio.Taken();
+            frames++;
+        }
+        watch.Stop();
+        if (bot.Failure is not null) throw new InvalidOperationException($"bench: the bot got stuck: {bot.Failure}");
+        wall = watch.Elapsed;
+        levelsPlayed = bot.LevelsFinished;
+        return frames;
+    }
+}
