@@ -40,12 +40,16 @@ public static class Program
             return ExitCodes.Usage;
         }
 
+        if (options.ValidateLevels) return LevelCheck.Run(stdout, stderr);
+
         AssetStore assets;
         ProgressStore store;
+        string dataFolder;
         try
         {
             assets = new AssetStore(AssetStore.Locate());
-            store = ProgressStore.Open(DataFolder.Resolve(options.DataDir));
+            dataFolder = DataFolder.Resolve(options.DataDir);
+            store = ProgressStore.Open(dataFolder);
         }
         catch (StoreLockedException e)
         {
@@ -60,6 +64,7 @@ public static class Program
 
         using (store)
         {
+            if (options.LogWrites) WriteLog.Attach(store, stdout);
             foreach (var setting in options.StoreSettings) setting.ApplyTo(store);
             if (options.PrintStore)
             {
@@ -76,6 +81,7 @@ public static class Program
                     Seed = options.Seed ?? Environment.TickCount,
                     ConfigOverrides = options.ConfigOverrides,
                     Headless = options.Headless,
+                    DataFolder = dataFolder,
                 });
                 engine.Scenes.AddExtra(ShowcaseScene.Name, scene => ShowcaseScene.Build(scene));
                 if (!SceneChoice.TryResolve(engine, options.Scene, InkstepGame.FirstScene, out var first, out var error))
@@ -83,9 +89,11 @@ public static class Program
                     stderr.WriteLine($"inkstep: {error}");
                     return ExitCodes.Usage;
                 }
-                if (options.Headless) return HeadlessRunner.Run(engine, first, options);
+                var autoplay = Autoplay.For(engine, options, stderr);
+                if (options.Headless) return HeadlessRunner.Run(engine, first, options, autoplay);
                 var fonts = FontLibrary.Load(assets);
-                return GameWindow.Run(engine, assets, fonts, first, options, stderr);
+                engine.Services.Register<Inkstep.Engine.UI.ITextMeasurer>(new FontTextMeasurer(fonts));
+                return GameWindow.Run(engine, assets, fonts, first, options, stderr, autoplay);
             }
             catch (Exception e) when (e is AssetException or InvalidDataException)
             {

@@ -109,7 +109,7 @@ static int Play(List<string> args)
     // NOTE: --hold-after widens the moment after a key's write was printed, so that a kill aimed at that line
     // lands before the next write (the kill test's torn pairs). It changes nothing the store does.
     if (holdAfter is not null)
-        store.Written += (key, _, _) => { if (key == holdAfter) Thread.Sleep(200); };
+        store.Written += (key, _, _) => { if (key == holdAfter) Thread.Sleep(25); };
     using var game = BotGame.Start(store, folder, seed, overrides);
     var finished = game.Play(levels, () => stop);
     if (!finished)

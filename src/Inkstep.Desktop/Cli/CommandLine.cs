@@ -80,10 +80,31 @@ public sealed class CommandLine
         Description = "Print every stored key with its kind and value as one JSON object, then exit.",
     };
 
+    public readonly Option<bool> Autoplay = new("--autoplay")
+    {
+        Description = "Let the player bot play, through the pointer only (set autoplay.watchRewarded=true for videos).",
+    };
+
+    public readonly Option<int?> Levels = new("--levels")
+    {
+        Description = "With --autoplay: stop with exit code 0 after N finished levels.",
+        HelpName = "N",
+    };
+
+    public readonly Option<bool> ValidateLevels = new("--validate-levels")
+    {
+        Description = "Check every level file under assets/levels; one line per fault, exit code 0 when all are sound.",
+    };
+
+    public readonly Option<bool> LogWrites = new("--log-writes")
+    {
+        Description = "Print a line to standard output after each store write has been committed.",
+    };
+
     public CommandLine()
     {
         Root = new RootCommand("Inkstep: draw each figure in one stroke.");
-        foreach (Option option in (ReadOnlySpan<Option>)[DataDir, Scene, Frames, Screenshot, Headless, Seed, Set, StoreSet, Size, Fullscreen, PrintStore])
+        foreach (Option option in (ReadOnlySpan<Option>)[DataDir, Scene, Frames, Screenshot, Headless, Seed, Set, StoreSet, Size, Fullscreen, PrintStore, Autoplay, Levels, ValidateLevels, LogWrites])
             Root.Options.Add(option);
 
         // Validators read the raw tokens: a value that did not even convert has its own error already.
@@ -91,6 +112,11 @@ public sealed class CommandLine
         {
             foreach (var t in r.Tokens)
                 if (int.TryParse(t.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n < 1) r.AddError("--frames must be at least 1.");
+        });
+        Levels.Validators.Add(r =>
+        {
+            foreach (var t in r.Tokens)
+                if (int.TryParse(t.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n < 1) r.AddError("--levels must be at least 1.");
         });
         Screenshot.Validators.Add(r =>
         {
@@ -115,6 +141,7 @@ public sealed class CommandLine
         {
             if (r.GetValue(Headless) && r.GetValue(Screenshot) is not null) r.AddError("--screenshot needs a window; it cannot be used with --headless.");
             if (r.GetValue(Headless) && r.GetValue(Fullscreen)) r.AddError("--fullscreen needs a window; it cannot be used with --headless.");
+            if (r.GetValue(Levels) is not null && !r.GetValue(Autoplay)) r.AddError("--levels goes with --autoplay.");
         });
     }
 
@@ -147,6 +174,10 @@ public sealed class CommandLine
             Height = height,
             Fullscreen = result.GetValue(Fullscreen),
             PrintStore = result.GetValue(PrintStore),
+            Autoplay = result.GetValue(Autoplay),
+            Levels = result.GetValue(Levels),
+            ValidateLevels = result.GetValue(ValidateLevels),
+            LogWrites = result.GetValue(LogWrites),
         };
     }
 

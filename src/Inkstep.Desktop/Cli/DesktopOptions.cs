@@ -34,6 +34,17 @@ public sealed record DesktopOptions
 
     public bool PrintStore { get; init; }
 
+    /// The player bot plays.
+    public bool Autoplay { get; init; }
+
+    /// With the bot: stop after this many finished levels.
+    public int? Levels { get; init; }
+
+    public bool ValidateLevels { get; init; }
+
+    /// Print "store-write KEY KIND VALUE" after every committed write (for the kill harness).
+    public bool LogWrites { get; init; }
+
     /// Frames rendered before a screenshot when --frames is not given.
     public const int DefaultScreenshotFrames = 30;
 

@@ -12,4 +12,10 @@ public static class ExitCodes
     public const int StoreLocked = 3;
     /// No window could be opened (no display, no OpenGL 3.3).
     public const int NoWindow = 4;
+
+    /// The player bot could not finish a level (--autoplay).
+    public const int BotStuck = 5;
+
+    /// --validate-levels found faults.
+    public const int LevelFaults = 6;
 }

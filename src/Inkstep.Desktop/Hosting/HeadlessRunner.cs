@@ -9,7 +9,7 @@ namespace Inkstep.Desktop.Hosting;
 /// the process is asked to stop (Ctrl+C, SIGTERM), which ends it cleanly with the store closed.
 internal static class HeadlessRunner
 {
-    public static int Run(GameEngine engine, SceneChoice scene, DesktopOptions options)
+    public static int Run(GameEngine engine, SceneChoice scene, DesktopOptions options, Autoplay? autoplay = null)
     {
         using var host = new HeadlessHost(engine);
         var view = options.Width is { } w && options.Height is { } h ? Window.Letterbox.Fit(w, h) : new Window.ViewRect(0, 0, 1080, 1920);
@@ -22,7 +22,12 @@ internal static class HeadlessRunner
         {
             scene.Load(engine);
             var frames = options.Frames;
-            for (long frame = 0; !stop && (frames is null || frame < frames); frame++) host.Step();
+            for (long frame = 0; !stop && (frames is null || frame < frames); frame++)
+            {
+                autoplay?.BeforeFrame();
+                host.Step();
+                if (autoplay?.Outcome() is { } outcome) return outcome;
+            }
         }
         finally
         {

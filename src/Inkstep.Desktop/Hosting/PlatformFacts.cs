@@ -11,7 +11,8 @@ public static class PlatformFacts
     public static PlatformInfo Create() => new()
     {
         AppVersion = AppVersion,
-        DeviceLocale = LocaleFromEnvironment(Environment.GetEnvironmentVariable),
+        // The consent texts pick their language from this ("he" becomes "iw", as its records use).
+        DeviceLocale = Inkstep.Game.Consent.ConsentLocale.FromEnvironment(Environment.GetEnvironmentVariable),
         LinkOpener = OpenLink,
 #if DEBUG
         IsDevelopmentBuild = true,

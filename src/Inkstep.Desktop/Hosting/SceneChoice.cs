@@ -33,9 +33,11 @@ public readonly record struct SceneChoice(string? Name, int Index)
         return false;
     }
 
+    /// Opens the scene after the game's start-up (the boot scene does it itself; any other scene gets the
+    /// same process set-up first).
     public void Load(GameEngine engine)
     {
-        if (Name is not null) engine.LoadFirstScene(Name);
-        else engine.LoadFirstScene(Index);
+        var name = Name ?? engine.Scenes.NameOf(Index);
+        Inkstep.Game.Core.InkstepGame.Launch(engine, name == Inkstep.Game.Core.SceneNames.Boot ? null : name);
     }
 }

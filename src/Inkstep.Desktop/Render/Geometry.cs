@@ -26,6 +26,21 @@ internal sealed class Geometry
         };
     }
 
+    /// A rectangle in the x–y plane facing −z, one unit each way: x from −pivot to 1 − pivot, y from −0.5 to 0.5.
+    public static Geometry Quad(float pivot)
+    {
+        Vector3[] p = [new(-pivot, -0.5f, 0f), new(-pivot, 0.5f, 0f), new(1f - pivot, 0.5f, 0f), new(1f - pivot, -0.5f, 0f)];
+        var back = -Vector3.UnitZ;
+        Vector3[] n = [back, back, back, back];
+        return new Geometry
+        {
+            Positions = p,
+            Normals = n,
+            TexCoords = [new(0f, 1f), new(0f, 0f), new(1f, 0f), new(1f, 1f)],
+            Indices = Outward([0, 1, 2, 0, 2, 3], p, n),
+        };
+    }
+
     /// A ring of the given radius (to the tube's centre) around the y axis, its tube of the given radius.
     public static Geometry Torus(float radius, float tube, int segments, int sides)
     {

@@ -10,8 +10,10 @@ namespace Inkstep.Desktop.Render;
 /// Geometry for the engine's mesh shapes, built once and kept on the GPU. Shapes that scale cleanly (cube,
 /// sphere, cylinder, cone, plane) are one unit mesh each, stretched by the model matrix; a torus or a capsule
 /// depends on its proportions and is built per size. Models load once per file.
-/// Shapes in the engine's own coordinates: centred on the origin, except cylinders and cones, which stand on
-/// it and rise along +y; a torus lies in the x–z plane around the y axis; a capsule rises along y.
+/// Shapes in the engine's own coordinates: centred on the origin (cylinders and cones run along y, a cone's
+/// tip up; <see cref="Get"/> gives the offset that centres the meshes Raylib builds standing on the origin);
+/// a torus lies in the x–z plane around the y axis; a capsule runs along y; a quad is described at
+/// <see cref="MeshShape.Quad"/>.
 /// Round shapes come in a few levels of detail, picked by how large they appear on screen: a pen cap twenty
 /// pixels wide needs a dozen sides, not fifty (thousands of sub-pixel triangles cost a rasteriser dearly).
 internal sealed unsafe class MeshLibrary : IDisposable
@@ -26,6 +28,7 @@ internal sealed unsafe class MeshLibrary : IDisposable
     private readonly RlMesh?[] unit = new RlMesh?[((int)MeshShape.Model + 1) * Levels];
     private readonly Dictionary<(Vector3, int), RlMesh> tori = new();
     private readonly Dictionary<(Vector3, int), RlMesh> capsules = new();
+    private readonly Dictionary<float, RlMesh> quads = new();
     private readonly Dictionary<string, Model?> models = new(StringComparer.Ordinal);
 
     public MeshLibrary(AssetStore assets) => this.assets = assets;
@@ -38,9 +41,13 @@ internal sealed unsafe class MeshLibrary : IDisposable
     }
 
     /// The GPU mesh of a shape at a level of detail, and the scale that turns it into the shape's dimensions.
-    public RlMesh Get(Engine.Rendering.Mesh mesh, int level, out Vector3 scale)
+    public RlMesh Get(Engine.Rendering.Mesh mesh, int level, out Vector3 scale) => Get(mesh, level, out scale, out _);
+
+    /// As above, with the offset (in unit-mesh coordinates, applied before the scale) that centres the shape.
+    public RlMesh Get(Engine.Rendering.Mesh mesh, int level, out Vector3 scale, out Vector3 offset)
     {
         var d = mesh.Dimensions;
+        offset = mesh.Shape is MeshShape.Cylinder or MeshShape.Cone ? new Vector3(0f, -0.5f, 0f) : Vector3.Zero;
         level = Math.Clamp(level, 0, Levels - 1);
         var sides = Sides[level];
         switch (mesh.Shape)
@@ -55,6 +62,10 @@ internal sealed unsafe class MeshLibrary : IDisposable
                 if (!tori.TryGetValue((d, level), out var torus))
                     tori[(d, level)] = torus = Upload(Geometry.Torus(d.X, d.Y, sides, Math.Max(6, sides / 2)));
                 return torus;
+            case MeshShape.Quad:
+                scale = new Vector3(d.X, d.Y, 1f);
+                if (!quads.TryGetValue(d.Z, out var quad)) quads[d.Z] = quad = Upload(Geometry.Quad(d.Z));
+                return quad;
             case MeshShape.Capsule:
                 scale = Vector3.One;
                 if (!capsules.TryGetValue((d, level), out var capsule))
@@ -129,6 +140,8 @@ internal sealed unsafe class MeshLibrary : IDisposable
         foreach (var m in unit) if (m is { } mesh) Raylib.UnloadMesh(mesh);
         foreach (var m in tori.Values) Raylib.UnloadMesh(m);
         foreach (var m in capsules.Values) Raylib.UnloadMesh(m);
+        foreach (var m in quads.Values) Raylib.UnloadMesh(m);
+        quads.Clear();
         foreach (var m in models.Values) if (m is { } model) Raylib.UnloadModel(model);
         Array.Clear(unit);
         tori.Clear();

@@ -209,8 +209,8 @@ internal sealed class WorldPass
             _ => MathF.Max(MathF.Abs(size.X), MathF.Max(MathF.Abs(size.Y), MathF.Abs(size.Z))),
         };
         var level = MeshLibrary.LevelFor(extent * PixelsPerUnit(mr.Transform.Position));
-        var gpu = ctx.Meshes.Get(mesh, level, out var scale);
-        Raylib.DrawMesh(gpu, material, Handedness.ToRaylib(Matrix4x4.CreateScale(scale) * model));
+        var gpu = ctx.Meshes.Get(mesh, level, out var scale, out var offset);
+        Raylib.DrawMesh(gpu, material, Handedness.ToRaylib(Matrix4x4.CreateTranslation(offset) * Matrix4x4.CreateScale(scale) * model));
     }
 
     // ---- See-through things ----

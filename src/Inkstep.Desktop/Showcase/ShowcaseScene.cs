@@ -122,9 +122,9 @@ public static class ShowcaseScene
         pen.Transform.Position = at;
         pen.Transform.EulerAngles = new Vector3(32f, 0f, -26f);
         const float radius = 0.13f, tip = 0.32f, body = 1.05f;
-        Part(scene, pen, "Tip", Mesh.Cone(radius, tip), new Vector3(0f, tip, 0f), new Vector3(180f, 0f, 0f), Color.FromHex("#3A3350"), metallic: true);
-        Part(scene, pen, "Body", Mesh.Cylinder(radius, body), new Vector3(0f, tip, 0f), Vector3.Zero, Color.FromHex("#5B8DEF"), metallic: false);
-        Part(scene, pen, "Band", Mesh.Cylinder(radius * 1.06f, 0.09f), new Vector3(0f, tip + body * 0.78f, 0f), Vector3.Zero, Color.FromHex("#E9C46A"), metallic: true);
+        Part(scene, pen, "Tip", Mesh.Cone(radius, tip), new Vector3(0f, tip / 2f, 0f), new Vector3(180f, 0f, 0f), Color.FromHex("#3A3350"), metallic: true);
+        Part(scene, pen, "Body", Mesh.Cylinder(radius, body), new Vector3(0f, tip + body / 2f, 0f), Vector3.Zero, Color.FromHex("#5B8DEF"), metallic: false);
+        Part(scene, pen, "Band", Mesh.Cylinder(radius * 1.06f, 0.09f), new Vector3(0f, tip + body * 0.78f + 0.045f, 0f), Vector3.Zero, Color.FromHex("#E9C46A"), metallic: true);
         Part(scene, pen, "Cap", Mesh.Sphere(radius), new Vector3(0f, tip + body, 0f), Vector3.Zero, Color.FromHex("#5B8DEF"), metallic: false);
 
         var sparks = scene.Create("Sparks");

@@ -21,7 +21,7 @@ internal static class GameWindow
     /// Longest step a slow frame may take, so a stall (a debugger, a dragged window) does not jump the game.
     private const float MaxFrameSeconds = 1f / 3f;
 
-    public static int Run(GameEngine engine, AssetStore assets, FontLibrary fonts, SceneChoice scene, DesktopOptions options, TextWriter stderr)
+    public static int Run(GameEngine engine, AssetStore assets, FontLibrary fonts, SceneChoice scene, DesktopOptions options, TextWriter stderr, Autoplay? autoplay = null)
     {
         // Flags must be set before the window exists.
         Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
@@ -54,7 +54,7 @@ internal static class GameWindow
             Raylib.SetExitKey(KeyboardKey.Null);
             WindowIcon.Apply(assets);
             if (options.Fullscreen) GoFullscreen();
-            return Loop(engine, assets, fonts, scene, options, stderr);
+            return Loop(engine, assets, fonts, scene, options, stderr, autoplay);
         }
         finally
         {
@@ -77,7 +77,7 @@ internal static class GameWindow
         }
     }
 
-    private static int Loop(GameEngine engine, AssetStore assets, FontLibrary fonts, SceneChoice scene, DesktopOptions options, TextWriter stderr)
+    private static int Loop(GameEngine engine, AssetStore assets, FontLibrary fonts, SceneChoice scene, DesktopOptions options, TextWriter stderr, Autoplay? autoplay)
     {
         using var renderer = new Renderer(engine, assets, fonts);
         using var audio = SoundPlayer.Start(assets);
@@ -112,7 +112,9 @@ internal static class GameWindow
             focusedOnce |= focused;
             engine.SetBackground(Raylib.IsWindowMinimized() || (focusedOnce && !focused));
 
-            input.Read(engine.Input, view);
+            // While the bot plays it owns the pointer: the real mouse would press and release under it.
+            if (autoplay is null) input.Read(engine.Input, view);
+            else autoplay.BeforeFrame();
             engine.Tick(fixedStep ? 1f / 60f : Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds));
 
             Raylib.BeginDrawing();
@@ -132,6 +134,7 @@ internal static class GameWindow
 
             audio.Play(engine.Audio);
             engine.Audio.Taken();
+            if (autoplay?.Outcome() is { } outcome) return outcome;
         }
         if (options.Screenshot is not null && !saved)
         {

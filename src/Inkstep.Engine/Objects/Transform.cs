@@ -142,16 +142,21 @@ public class Transform : Component
     /// Finds a descendant by a name path such as "Panel/Title".
     public Transform? Find(string path)
     {
+        // Walks the path's parts in place (no Split): the game looks children up by name during play.
         var current = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
+            var slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
             foreach (var child in current.children)
-                if (child.GameObject.Name == part) { next = child; break; }
+                if (part.SequenceEqual(child.GameObject.Name)) { next = child; break; }
             if (next is null) return null;
             current = next;
+            if (slash < 0) return current;
+            rest = rest[(slash + 1)..];
         }
-        return current;
     }
 
     internal void MoveHierarchyTo(Transform replacement)

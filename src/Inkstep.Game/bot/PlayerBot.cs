@@ -43,6 +43,12 @@ public sealed class PlayerBot
     /// Levels the bot has seen finished.
     public int LevelsFinished { get; private set; }
 
+    /// Finished levels whose reward has been paid and whose next level is stored (the end screen's next
+    /// button stores it when it appears; after key boxes that is a little later).
+    public int LevelsCompleted => LevelsFinished == 0 ? 0 : engine.Store.GetInt("CurLevel", 1) > finishedAt ? LevelsFinished : LevelsFinished - 1;
+
+    private int finishedAt;
+
     /// Set when the bot gave up: which level and which screen it was stuck on.
     public string? Failure { get; private set; }
 
@@ -67,6 +73,7 @@ public sealed class PlayerBot
         {
             sawFinish = true;
             LevelsFinished++;
+            finishedAt = engine.Store.GetInt("CurLevel", 1);
         }
 
         if (plan.Count > 0) { Perform(); return; }

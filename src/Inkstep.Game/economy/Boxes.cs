@@ -130,7 +130,7 @@ public sealed class Boxes : Behaviour
             var value = start + NewGems * Easing.Clamp01(t / 2f);
             if (GemsCounter is not null)
             {
-                GemsCounter.Value = ((int)value).ToString();
+                GemsCounter.Value = NumberText.Of((int)value);
                 var s = Easing.QuadInOut(1f, 1.2f, PingPong(t, 1f));
                 GemsCounter.Transform.LocalScale = new Vector3(s, s, s);
             }
@@ -145,6 +145,8 @@ public sealed class Boxes : Behaviour
         return length - MathF.Abs(r - length);
     }
 
+    private static readonly WaitForSeconds ContinueDelay = new(1.5f);
+
     /// The offer of three more keys grows in; the plain continue button follows 1.5 s later.
     public IEnumerator ShowKeysForAdButtons()
     {
@@ -156,7 +158,7 @@ public sealed class Boxes : Behaviour
             if (KeysAdBut is not null) KeysAdBut.Transform.LocalScale = new Vector3(t, t, t);
             yield return null;
         }
-        yield return new WaitForSeconds(1.5f);
+        yield return ContinueDelay;
         ContinueBut?.SetActive(true);
     }
 

@@ -56,7 +56,15 @@ public sealed partial class UiManager
     public static bool CompletesBar(float startVal, int availablePens) =>
         availablePens < 18 && !(startVal + BarStep(availablePens) < 1f);
 
-    public static string PercentText(float v) => (int)MathF.Floor(v * 100f) + "%";
+    public static string PercentText(float v)
+    {
+        // The bar's label is set on every frame of its fill; the 101 texts it can show are made once.
+        var n = (int)MathF.Floor(v * 100f);
+        if (n is < 0 or > 100) return n + "%";
+        return Percents[n] ??= n + "%";
+    }
+
+    private static readonly string?[] Percents = new string?[101];
 
     public IEnumerator StandartEndGame()
     {

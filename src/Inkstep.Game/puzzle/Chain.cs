@@ -32,6 +32,8 @@ public sealed class Chain : Behaviour
     public IEnumerator RemoveChain(bool RightSide)
     {
         var k = Transform.ChildCount;
+        // One wait for all the links: a new one per link would allocate on every frame of the removal.
+        var step = k > 0 ? new WaitForSeconds(0.2f / k) : null;
         for (var i = 0; i < k; i++)
         {
             var count = Transform.ChildCount;
@@ -48,7 +50,7 @@ public sealed class Chain : Behaviour
                     if (!Transform.GetChild(j).GameObject.DestroyRequested) { victim = Transform.GetChild(j); break; }
             }
             if (victim is not null) Destroy(victim.GameObject);
-            yield return new WaitForSeconds(0.2f / k);
+            yield return step;
         }
     }
 }

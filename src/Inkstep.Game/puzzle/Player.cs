@@ -289,14 +289,17 @@ public sealed class Player : Behaviour
         social.LogAppEvent("Level finished", null, new Dictionary<string, object> { ["Number"] = number });
     }
 
+    /// The pause between the pulses of the success vibration; shared, as a wait holds only its length.
+    private static readonly WaitForSeconds VibrPause = new(0.06f);
+
     public IEnumerator SuccessVibr()
     {
         Haptics?.LightImpact();
-        yield return new WaitForSeconds(0.06f);
+        yield return VibrPause;
         Haptics?.MediumImpact();
-        yield return new WaitForSeconds(0.06f);
+        yield return VibrPause;
         Haptics?.HeavyImpact();
-        yield return new WaitForSeconds(0.06f);
+        yield return VibrPause;
         Haptics?.HeavyImpact();
     }
 
