@@ -160,17 +160,10 @@ public abstract class Behaviour : Component
     /// Calls the parameterless method of this name once, after the given seconds of scaled time.
     public void Invoke(string methodName, float seconds)
     {
-        // Delegates are kept per name, so a repeated delayed call allocates nothing.
-        invokeTargets ??= new Dictionary<string, Action>(StringComparer.Ordinal);
-        if (!invokeTargets.TryGetValue(methodName, out var action))
-        {
-            action = MethodCache.Action(this, methodName);
-            invokeTargets[methodName] = action;
-        }
-        Engine.Scheduler.Invoke(this, methodName, action, seconds);
+        // The call is bound once per type and name, not per component, so the first delayed call of each new
+        // component (every scene load makes new ones) allocates nothing either.
+        Engine.Scheduler.Invoke(this, methodName, MethodCache.Caller(GetType(), methodName), seconds);
     }
-
-    private Dictionary<string, Action>? invokeTargets;
 
     public void CancelInvoke(string methodName) => Engine.Scheduler.CancelInvoke(this, methodName);
 

@@ -11,24 +11,22 @@ internal static class MethodCache
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Methods = new();
     private static readonly ConcurrentDictionary<(Type, string), Action<object>> Invokers = new();
 
-    public static Action Action(object target, string name)
-    {
-        var method = Find(target.GetType(), name);
-        return (Action)method.CreateDelegate(typeof(Action), target);
-    }
-
     /// Calls the parameterless method of this name on the target. The call is bound once per type and name,
     /// so calling it on every new copy of a template (animation events) allocates nothing.
-    public static void Call(object target, string name)
+    public static void Call(object target, string name) => Caller(target.GetType(), name)(target);
+
+    /// The call of the parameterless method of this name on a target of exactly this type; throws when the type
+    /// has no such method.
+    public static Action<object> Caller(Type type, string name)
     {
-        var key = (target.GetType(), name);
+        var key = (type, name);
         if (!Invokers.TryGetValue(key, out var invoke))
         {
             var bind = typeof(MethodCache).GetMethod(nameof(OpenCall), BindingFlags.NonPublic | BindingFlags.Static)!;
-            invoke = (Action<object>)bind.MakeGenericMethod(key.Item1).Invoke(null, [Find(key.Item1, name)])!;
+            invoke = (Action<object>)bind.MakeGenericMethod(type).Invoke(null, BindingFlags.DoNotWrapExceptions, null, [Find(type, name)], null)!;
             Invokers[key] = invoke;
         }
-        invoke(target);
+        return invoke;
     }
 
     private static Action<object> OpenCall<T>(MethodInfo method) where T : class

@@ -190,7 +190,7 @@ public sealed class Scheduler
 
     // ---- Delayed calls ----
 
-    internal void Invoke(Behaviour owner, string name, Action action, float seconds)
+    internal void Invoke(Behaviour owner, string name, Action<object> action, float seconds)
     {
         var call = freeCalls.Count > 0 ? freeCalls.Pop() : new DelayedCall();
         call.Set(owner, name, action, time.Time + Math.Max(0f, seconds));
@@ -222,7 +222,7 @@ public sealed class Scheduler
             if (!d.Owner.IsAlive) continue;
             try
             {
-                d.Action();
+                d.Action(d.Owner);
             }
             catch (Exception e)
             {
@@ -261,11 +261,12 @@ public sealed class Scheduler
     {
         public Behaviour Owner { get; private set; } = null!;
         public string Name { get; private set; } = "";
-        public Action Action { get; private set; } = null!;
+        /// The named method, called with the owner.
+        public Action<object> Action { get; private set; } = null!;
         public double Due { get; private set; }
         public bool Cancelled { get; set; }
 
-        public void Set(Behaviour owner, string name, Action action, double due)
+        public void Set(Behaviour owner, string name, Action<object> action, double due)
         {
             Owner = owner;
             Name = name;

@@ -21,11 +21,40 @@ public sealed class ClickEvent : IDeepCopy
     public void AddPersistentListener<T>(T target, Action<T> call) where T : Component =>
         persistent.Add((target, c => call((T)c)));
 
+    // Each click walks copies of the listeners, because a listener may add or remove listeners. The copies go
+    // on lists shared by every button of the thread (a click made inside a click stacks its copies above and
+    // takes them off again), so a click allocates nothing, not even the first click on a new button.
+    [ThreadStatic] private static List<(Component Target, Action<Component> Call)>? persistentCopies;
+    [ThreadStatic] private static List<Action>? listenerCopies;
+
     public void Invoke()
     {
-        foreach (var (target, call) in persistent.ToArray())
-            if (target.IsAlive) call(target);
-        foreach (var l in listeners.ToArray()) l();
+        var targets = persistentCopies ??= new(8);
+        var start = targets.Count;
+        targets.AddRange(persistent);
+        var end = targets.Count;
+        try
+        {
+            for (var i = start; i < end; i++)
+                if (targets[i].Target.IsAlive) targets[i].Call(targets[i].Target);
+        }
+        finally
+        {
+            targets.RemoveRange(start, end - start);
+        }
+
+        var calls = listenerCopies ??= new(8);
+        start = calls.Count;
+        calls.AddRange(listeners);
+        end = calls.Count;
+        try
+        {
+            for (var i = start; i < end; i++) calls[i]();
+        }
+        finally
+        {
+            calls.RemoveRange(start, end - start);
+        }
     }
 
     object IDeepCopy.DeepCopy(Func<object?, object?> remap)

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Inkstep.Engine;
+using Inkstep.Engine.Assets;
 using Inkstep.Engine.Logging;
 using Inkstep.Services.GameAnalytics;
 
@@ -20,21 +21,36 @@ public static class SdkReporter
         var version = engine.Platform.AppVersion;
         if (store.GetString("GASDKDetailsEntry") == version) return;
         if (!engine.Assets.Exists(AssetPath)) return;
-        string? details;
+        IReadOnlyList<string>? entries;
         try
         {
-            details = JsonSerializer.Deserialize<Inventory>(engine.Assets.ReadText(AssetPath))?.sdkDetails;
+            entries = ReadInventory(engine.Assets.ReadText(AssetPath), AssetPath);
         }
-        catch (Exception e) when (e is JsonException or Engine.Assets.AssetException)
+        catch (AssetException e)
         {
-            Log.Warning($"The SDK inventory {AssetPath} cannot be read ({e.Message}); it is not sent.");
+            Log.Warning($"The SDK inventory cannot be read ({e.Message}); it is not sent.");
             return;
         }
         // Nothing sent and nothing stored: the next call tries again.
-        if (details is null) return;
+        if (entries is null) return;
         if (engine.Services.TryGet<IGameAnalytics>() is not { } ga) return;
-        foreach (var entry in details.Split(';'))
-            if (entry.Length > 0) ga.AddDesignEvent(entry);
+        foreach (var entry in entries) ga.AddDesignEvent(entry);
         store.SetString("GASDKDetailsEntry", version);
+    }
+
+    /// The design events of the inventory: its "sdkDetails" cut at ';', empty pieces left out; null when the
+    /// file names no SDKs. An unreadable file throws an <see cref="AssetException"/> naming it.
+    public static IReadOnlyList<string>? ReadInventory(string json, string path)
+    {
+        string? details;
+        try
+        {
+            details = JsonSerializer.Deserialize<Inventory>(json)?.sdkDetails;
+        }
+        catch (JsonException e)
+        {
+            throw new AssetException(path, $"bad JSON: {e.Message}");
+        }
+        return details?.Split(';').Where(entry => entry.Length > 0).ToList();
     }
 }

@@ -39,6 +39,17 @@ public sealed class UserConsentLanguage
     public bool IsHindi => languageIso == HindiIso;
     public bool IsThai => languageIso == ThaiIso;
 
+    /// Texts the asset gave as null read as empty.
+    internal void FillMissingTexts()
+    {
+        languageIso ??= "";
+        GDPRDescription ??= "";
+        GDPRAcceptButton ??= "";
+        GDPRHeader ??= "";
+        GDPRTermsButton ??= "";
+        GDPRPrivacyButton ??= "";
+    }
+
     public string Header() => Field(GDPRHeader);
     public string Terms() => Field(GDPRTermsButton);
     public string Privacy() => Field(GDPRPrivacyButton);

@@ -34,7 +34,11 @@ public sealed class UserConsentLocalization
         {
             throw new AssetException(path, $"bad JSON: {e.Message}");
         }
+        // NOTE: JSON may say null where the game expects a list or a text; a null record is left out and a null
+        // text reads as empty, so a slip in one language never breaks the window for all.
+        if (loaded is not null) loaded.localizations = (loaded.localizations ?? []).Where(l => l is not null).ToArray();
         if (loaded is null || loaded.localizations.Length == 0) throw new AssetException(path, "it holds no language");
+        foreach (var language in loaded.localizations) language.FillMissingTexts();
         loaded._platform = platform;
         loaded.SetLanguage(loaded.GetLanguageIso());
         return loaded;

@@ -35,6 +35,34 @@ public sealed class UserConsentSettings
     /// The window, an inactive-scene object tree with a <see cref="GDPRWindowController"/> on its root.
     public GameObject WindowTemplate { get; }
 
+    /// Reads the settings asset; anything the window could not be built from throws an
+    /// <see cref="AssetException"/> naming the file.
+    public static Asset ReadAsset(string json, string path)
+    {
+        Asset? asset;
+        try
+        {
+            asset = System.Text.Json.JsonSerializer.Deserialize<Asset>(json, AssetStore.JsonOptions);
+        }
+        catch (System.Text.Json.JsonException e)
+        {
+            throw new AssetException(path, $"bad JSON: {e.Message}");
+        }
+        if (asset is null) throw new AssetException(path, "the file holds no value");
+        if (string.IsNullOrEmpty(asset.companyLogo)) throw new AssetException(path, "companyLogo is empty");
+        if (asset.window is not { } look) throw new AssetException(path, "window is missing");
+        // Pictures and fonts must be named; the two Hindi texts may be left out.
+        foreach (var (name, value) in new[] { ("panel", look.panel), ("header", look.header), ("headerIcon", look.headerIcon),
+            ("textWell", look.textWell), ("acceptButton", look.acceptButton), ("linkButton", look.linkButton),
+            ("defaultFont", look.defaultFont), ("thaiFont", look.thaiFont), ("hindiFont", look.hindiFont) })
+        {
+            if (string.IsNullOrEmpty(value)) throw new AssetException(path, $"window.{name} is empty");
+        }
+        look.hindiFirstLine ??= "";
+        look.hindiText ??= "";
+        return asset;
+    }
+
     /// The settings asset as it is stored.
     public sealed class Asset
     {
@@ -44,8 +72,7 @@ public sealed class UserConsentSettings
 
     public static UserConsentSettings Load(GameEngine engine, string path)
     {
-        var asset = engine.Assets.LoadJson<Asset>(path);
-        if (asset.companyLogo.Length == 0) throw new AssetException(path, "companyLogo is empty");
+        var asset = ReadAsset(engine.Assets.ReadText(path), path);
         var name = engine.Config.GetString(CompanyNameKey).Trim();
         if (name.Length == 0)
         {

@@ -123,6 +123,9 @@ public sealed class Boxes : Behaviour
     {
         var start = Engine.Store.GetInt("Gems");
         if (GemsCounter is not null) GemsCounter.Value = start.ToString();
+        // The texts the counter will pass through are made here, as it starts, not one per frame.
+        var texts = new string[Math.Max(0, NewGems) + 1];
+        for (var i = 0; i < texts.Length; i++) texts[i] = (start + i).ToString();
         var t = 0f;
         while (t < 2f)
         {
@@ -130,7 +133,8 @@ public sealed class Boxes : Behaviour
             var value = start + NewGems * Easing.Clamp01(t / 2f);
             if (GemsCounter is not null)
             {
-                GemsCounter.Value = NumberText.Of((int)value);
+                var shown = (int)value;
+                GemsCounter.Value = shown - start >= 0 && shown - start < texts.Length ? texts[shown - start] : shown.ToString();
                 var s = Easing.QuadInOut(1f, 1.2f, PingPong(t, 1f));
                 GemsCounter.Transform.LocalScale = new Vector3(s, s, s);
             }

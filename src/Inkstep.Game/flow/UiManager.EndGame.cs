@@ -66,6 +66,15 @@ public sealed partial class UiManager
 
     private static readonly string?[] Percents = new string?[101];
 
+    /// "+" and the gems of the level, the label of the end screen; the usual amounts are made once.
+    private static string PlusText(int gems)
+    {
+        if (gems is < 0 or >= 1000) return "+" + gems;
+        return Pluses[gems] ??= "+" + gems;
+    }
+
+    private static readonly string?[] Pluses = new string?[1000];
+
     public IEnumerator StandartEndGame()
     {
         var store = Engine.Store;
@@ -139,7 +148,7 @@ public sealed partial class UiManager
 
             if (!DisablePenSlider) store.SetFloat("PenSliderVal", StartVal + AddPercent);
             GemsCount += LevelReward;
-            SetCountText("+" + GemsCount);
+            SetCountText(PlusText(GemsCount));
             t_GemsForTheGame = 0f;
             GemsForLevel?.GameObject.SetActive(true);
             while (t_GemsForTheGame < 1f)

@@ -18,13 +18,15 @@ public static class LevelAssets
     };
 
     /// Loads the level at a path such as "Easy/Level_3"; throws an <see cref="AssetException"/> naming the
-    /// file when it is missing or malformed.
+    /// file when it is missing or malformed, or when its figure could never be finished (see
+    /// <see cref="CheckPlayable"/>).
     public static LevelData Load(AssetStore assets, string path)
     {
         var file = $"{Folder}/{path}.json";
         var cache = Cache(assets);
         if (cache.TryGetValue(file, out var cached)) return cached;
         var setup = Parse(assets.ReadText(file), file);
+        CheckPlayable(setup, file);
         var data = new LevelData(path, setup);
         cache[file] = data;
         return data;
@@ -41,9 +43,24 @@ public static class LevelAssets
         {
             throw new AssetException(fileForErrors, $"bad level JSON: {e.Message}");
         }
+        catch (Exception e) when (e is InvalidOperationException or FormatException or OverflowException or NotSupportedException or ArgumentException)
+        {
+            throw new AssetException(fileForErrors, $"cannot be read as a level: {e.Message}");
+        }
         if (setup is null) throw new AssetException(fileForErrors, "the file holds no level");
         setup.pointsConnections ??= new List<PointsConnections>();
         return setup;
+    }
+
+    /// Throws an <see cref="AssetException"/> naming the file and every fault when the figure could never be
+    /// finished in play: an unsupported size, no segments, an end off the grid or between points, a segment
+    /// longer than one step or listed twice, a figure in pieces or one that cannot be drawn from its start.
+    /// NOTE: a level shorter than the three segments a key needs still plays (it simply gets no key), so the
+    /// level check's rule for the count is not applied here.
+    public static void CheckPlayable(LevelSetup setup, string file)
+    {
+        var faults = LevelValidator.Validate(setup, file, isFirstLevel: true);
+        if (faults.Count > 0) throw new AssetException(file, "the level cannot be played: " + string.Join("; ", faults.Select(f => f.Message)));
     }
 
     public static string Serialize(LevelSetup setup)

@@ -55,6 +55,8 @@ public sealed class Player : Behaviour
     /// Moves made (paint or wipe) in this scene; tests and the bot read it.
     public int MovesMade { get; private set; }
 
+    private SpriteRenderer? arrowSprite;
+
     private IHaptics? Haptics => Engine.Services.TryGet<IHaptics>();
 
     private bool VibrationOn => Engine.Store.GetInt("Vibr") == 0;
@@ -77,6 +79,10 @@ public sealed class Player : Behaviour
         CurArrowAngle = a;
         if (ArrowTr is null) return;
         ArrowTr.LocalEulerAngles = a == -1f ? new Vector3(180f, 0f, 0f) : new Vector3(90f, 0f, a);
+        // NOTE: the rest pose turns the arrow down through the board; it is also switched off there, so that
+        // it cannot show below a see-through board or once the end screen pulls the camera back.
+        arrowSprite ??= ArrowTr.GetComponentInChildren<SpriteRenderer>(true);
+        if (arrowSprite is not null) arrowSprite.Enabled = a != -1f;
     }
 
     /// Called by the level set-up with the level and its colour.

@@ -234,6 +234,12 @@ public sealed class RemoteConfigStandIn : IRemoteConfig
             error = "malformed JSON: " + e.Message;
             return null;
         }
+        catch (InvalidOperationException e)
+        {
+            // NOTE: well-formed JSON may still escape half a UTF-16 pair ("\ud800"), which no .NET text can hold.
+            error = "a key or text is not valid Unicode: " + e.Message;
+            return null;
+        }
     }
 
     private static string Text(object value) => value switch
@@ -255,7 +261,12 @@ public sealed class RemoteConfigStandIn : IRemoteConfig
         {
             if (!File.Exists(cachePath)) return null;
             var cache = JsonSerializer.Deserialize<CacheFile>(File.ReadAllText(cachePath));
-            return cache?.Values is null ? null : cache with { Values = new Dictionary<string, string>(cache.Values, StringComparer.Ordinal) };
+            if (cache?.Values is null) return null;
+            // A null value (the file was edited or damaged) is no value: the key reads as unset.
+            var values = new Dictionary<string, string>(StringComparer.Ordinal);
+            foreach (var (key, value) in cache.Values)
+                if (value is not null) values[key] = value;
+            return cache with { Source = cache.Source ?? "", Values = values };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
         {

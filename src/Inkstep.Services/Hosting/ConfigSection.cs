@@ -25,7 +25,8 @@ public sealed class ConfigSection(GameConfig config, string name)
     {
         if (!config.Has(Key(key))) return fallback;
         var text = config.GetString(Key(key));
-        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && !double.IsNaN(v))
+        // NOTE: a number too large for a double parses as infinity; like NaN it is no setting anyone meant.
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v))
         {
             if (v >= min && v <= max) return v;
             Log.Warning($"{File}: {key} = {text} is outside {min.ToString(CultureInfo.InvariantCulture)}..{max.ToString(CultureInfo.InvariantCulture)}; using {fallback.ToString(CultureInfo.InvariantCulture)}.");

@@ -15,7 +15,7 @@ public class WindowSmokeTests
         using var temp = new TempFolder();
         var shot = Path.Combine(temp.Path, "showcase.png");
         // 600 × 960 is wider than 9:16, so there are bars left and right of the game.
-        var (code, output) = RunProgram(temp.Path, "--scene", "Showcase", "--screenshot", shot, "--frames", "20", "--size", "600x960");
+        var (code, output) = RunProgram(temp.Path, "--scene", "Showcase", "--screenshot", shot, "--frames", "20", "--size", "600x960", "--store-set", "ClearData4=int:1", "--store-set", "cons=int:1");
         Assert.True(code == 0, $"exit code {code}:\n{output}");
         Assert.True(File.Exists(shot), $"no screenshot was written:\n{output}");
 
@@ -36,6 +36,31 @@ public class WindowSmokeTests
             AssertColour(bitmap, x, y, bar.R, bar.G, bar.B);
         var background = ShowcaseScene.Background;
         AssertColour(bitmap, 34, 480, Byte(background.R), Byte(background.G), Byte(background.B));
+    }
+
+    [XvfbTheory]
+    [InlineData("Boot", 150)]
+    [InlineData("LevelMap", 90)]
+    [InlineData("GamePlay", 60)]
+    [InlineData("PenShop", 60)]
+    [InlineData("BoardsShop", 60)]
+    [InlineData("BoardPicker", 60)]
+    [InlineData("LevelEditor", 60)]
+    public void Every_scene_of_the_game_draws_a_full_picture(string scene, int frames)
+    {
+        using var temp = new TempFolder();
+        var shot = Path.Combine(temp.Path, scene + ".png");
+        // A player who has answered the consent window before (the boot scene shows it on a first start).
+        string[] answered = scene == "Boot" ? [] : ["--store-set", "ClearData4=int:1", "--store-set", "cons=int:1"];
+        var (code, output) = RunProgram(temp.Path, [.. answered, "--scene", scene, "--screenshot", shot, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        Assert.True(code == 0, $"exit code {code}:\n{output}");
+        using var bitmap = SKBitmap.Decode(shot);
+        Assert.NotNull(bitmap);
+        var colours = new HashSet<uint>();
+        for (var y = 0; y < bitmap.Height; y += 3)
+            for (var x = 0; x < bitmap.Width; x += 3)
+                colours.Add((uint)bitmap.GetPixel(x, y));
+        Assert.True(colours.Count > 300, $"{scene}: only {colours.Count} colours");
     }
 
     private static byte Byte(float v) => (byte)Math.Round(v * 255f);
