@@ -27,24 +27,17 @@ public sealed class LevelMapHud : Behaviour
         UpdateVibrAndSound();
     }
 
-    public void UpdateVibrAndSound()
-    {
-        var store = Engine.Store;
-        var muted = store.GetInt("Sound") != 0;
-        Engine.Audio.ListenerVolume = muted ? 0f : 1f;
-        if (SoundBut is not null) SoundBut.Sprite = muted ? Sound_1 : Sound_0;
-        if (VibrBut is not null) VibrBut.Sprite = store.GetInt("Vibr") != 0 ? Vibr_1 : Vibr_0;
-    }
+    public void UpdateVibrAndSound() => PlayerSwitches.Show(Engine, SoundBut, Sound_0, Sound_1, VibrBut, Vibr_0, Vibr_1);
 
     public void VibrButFunc()
     {
-        Engine.Store.SetInt("Vibr", Engine.Store.GetInt("Vibr") == 0 ? 1 : 0);
+        PlayerSwitches.Toggle(Engine, "Vibr");
         UpdateVibrAndSound();
     }
 
     public void SoundButFunc()
     {
-        Engine.Store.SetInt("Sound", Engine.Store.GetInt("Sound") == 0 ? 1 : 0);
+        PlayerSwitches.Toggle(Engine, "Sound");
         UpdateVibrAndSound();
     }
 

@@ -165,31 +165,17 @@ public sealed partial class UiManager : Behaviour
         if (SkipButGO?.GetComponent<Engine.Animation.Animator>() is { } anim) anim.Enabled = true;
     }
 
-    public void UpdateVibrAndSound()
-    {
-        var store = Engine.Store;
-        if (store.GetInt("Sound") != 0)
-        {
-            Engine.Audio.ListenerVolume = 0f;
-            if (SoundBut is not null) SoundBut.Sprite = Sound_1;
-        }
-        else
-        {
-            Engine.Audio.ListenerVolume = 1f;
-            if (SoundBut is not null) SoundBut.Sprite = Sound_0;
-        }
-        if (VibrBut is not null) VibrBut.Sprite = store.GetInt("Vibr") != 0 ? Vibr_1 : Vibr_0;
-    }
+    public void UpdateVibrAndSound() => PlayerSwitches.Show(Engine, SoundBut, Sound_0, Sound_1, VibrBut, Vibr_0, Vibr_1);
 
     public void VibrButFunc()
     {
-        Engine.Store.SetInt("Vibr", Engine.Store.GetInt("Vibr") == 0 ? 1 : 0);
+        PlayerSwitches.Toggle(Engine, "Vibr");
         UpdateVibrAndSound();
     }
 
     public void SoundButFunc()
     {
-        Engine.Store.SetInt("Sound", Engine.Store.GetInt("Sound") == 0 ? 1 : 0);
+        PlayerSwitches.Toggle(Engine, "Sound");
         UpdateVibrAndSound();
     }
 
