@@ -34,7 +34,16 @@ public sealed class PlayerBot
     }
 
     public static PlayerBot FromConfig(GameEngine engine, bool humanPace) =>
-        new(engine, humanPace, engine.Config.GetBool("autoplay.watchRewarded", false));
+        new(engine, humanPace, engine.Config.GetBool("autoplay.watchRewarded", false)) { Shops = engine.Config.GetBool("autoplay.shop", false) };
+
+    /// Now and then (every fifth level) the bot visits the pen shop and the board shop and buys the next
+    /// pen and board when their purchase button shows it can be afforded.
+    public bool Shops { get; init; }
+
+    private enum ShopStep { None, Buying, Bought, Leaving }
+
+    private ShopStep shopStep;
+    private int shopVisitLevel;
 
     public bool WatchRewarded { get; }
 
@@ -48,6 +57,7 @@ public sealed class PlayerBot
     public int LevelsCompleted => LevelsFinished == 0 ? 0 : engine.Store.GetInt("CurLevel", 1) > finishedAt ? LevelsFinished : LevelsFinished - 1;
 
     private int finishedAt;
+    private bool sawPlaying;
 
     /// Set when the bot gave up: which level and which screen it was stuck on.
     public string? Failure { get; private set; }
@@ -60,7 +70,7 @@ public sealed class PlayerBot
     {
         if (Failure is not null) return;
         var scene = engine.Scenes.ActiveScene;
-        if (scene != lastScene) { lastScene = scene; sceneSerial++; plan.Clear(); wait = humanPace ? 30 : 2; levelFrames = 0; sawFinish = false; }
+        if (scene != lastScene) { lastScene = scene; sceneSerial++; plan.Clear(); wait = humanPace ? 30 : 2; levelFrames = 0; sawFinish = false; sawPlaying = false; }
 
         levelFrames++;
         if (levelFrames > FrameBudgetPerLevel)
@@ -69,7 +79,10 @@ public sealed class PlayerBot
             return;
         }
 
-        if (!sawFinish && UiManager.gameCondition == GameCondition.GameFinished && scene.Name == Core.SceneNames.GamePlay)
+        // A finish counts only after this scene was seen in play (the state of the level before lingers for the
+        // first frame of a new scene, until its controller starts).
+        if (UiManager.gameCondition is GameCondition.NotStarted or GameCondition.InGame) sawPlaying = true;
+        if (sawPlaying && !sawFinish && UiManager.gameCondition == GameCondition.GameFinished && scene.Name == Core.SceneNames.GamePlay)
         {
             sawFinish = true;
             LevelsFinished++;
@@ -117,6 +130,11 @@ public sealed class PlayerBot
             TapMapLabel();
             return;
         }
+        if (scene.Name is Core.SceneNames.PenShop or Core.SceneNames.BoardsShop)
+        {
+            VisitShop(scene.Name == Core.SceneNames.PenShop);
+            return;
+        }
         if (scene.Name != Core.SceneNames.GamePlay) return;
 
         // Key boxes first: they sit above the end screen.
@@ -141,11 +159,39 @@ public sealed class PlayerBot
             return;
         }
 
+        if (Shops && UiManager.gameCondition == GameCondition.NotStarted && ShouldVisitShops() && TryTap(engine.Scenes.Find("ShopButton")))
+        {
+            shopVisitLevel = engine.Store.GetInt("CurLevel", 1);
+            shopStep = ShopStep.None;
+            return;
+        }
+
         if (UiManager.gameCondition is GameCondition.NotStarted or GameCondition.InGame)
         {
             if (WatchRewarded && flow.SkipButGO is { ActiveSelf: true } skip && engine.Random.Value < 0.002f && TryTap(skip)) return;
             PlanNextStroke();
         }
+    }
+
+    private bool ShouldVisitShops()
+    {
+        var level = engine.Store.GetInt("CurLevel", 1);
+        return level % 5 == 0 && level != shopVisitLevel;
+    }
+
+    /// In a shop: buy once if the purchase button is green (affordable), then go on: pens → boards → play.
+    private void VisitShop(bool penShop)
+    {
+        var unlock = engine.Scenes.Find("UnlockButton");
+        var affordable = unlock?.GetComponent<Image>()?.Sprite?.Path.Contains("pill_green", StringComparison.Ordinal) == true;
+        if (shopStep == ShopStep.None)
+        {
+            shopStep = ShopStep.Buying;
+            if (affordable && TryTap(unlock)) { wait = humanPace ? 240 : 200; return; }
+        }
+        shopStep = ShopStep.None;
+        if (penShop && TryTap(engine.Scenes.Find("BoardsButton"))) return;
+        TryTap(engine.Scenes.Find("BackButton"));
     }
 
     /// The first active object of that name in the loaded scenes (kept-alive ones included).

@@ -126,6 +126,8 @@ public sealed class Boxes : Behaviour
         // The texts the counter will pass through are made here, as it starts, not one per frame.
         var texts = new string[Math.Max(0, NewGems) + 1];
         for (var i = 0; i < texts.Length; i++) texts[i] = (start + i).ToString();
+        lastBalance = start + texts.Length - 1;
+        lastBalanceText = texts[^1];
         var t = 0f;
         while (t < 2f)
         {
@@ -141,6 +143,10 @@ public sealed class Boxes : Behaviour
             yield return null;
         }
     }
+
+    // The balance the last count-up ends on, and its text, which the HUD's counter takes over on closing.
+    private int lastBalance = -1;
+    private string? lastBalanceText;
 
     /// t running 0 → length → 2 × length gives 0 → length → 0, and so on.
     private static float PingPong(float t, float length)
@@ -203,7 +209,8 @@ public sealed class Boxes : Behaviour
         KeysAdBut?.SetActive(false);
         ContinueBut?.SetActive(false);
         if (GetComponent<CanvasGroup>() is { } group) group.Interactable = false;
-        if (InGameGemsCounter is not null) InGameGemsCounter.Value = Engine.Store.GetInt("Gems").ToString();
+        var gems = Engine.Store.GetInt("Gems");
+        if (InGameGemsCounter is not null) InGameGemsCounter.Value = gems == lastBalance && lastBalanceText is not null ? lastBalanceText : gems.ToString();
         GetComponent<Animator>()?.SetTrigger("RemoveCanvas");
         Invoke(nameof(SetActiveFalse), CloseSeconds);
     }

@@ -186,6 +186,10 @@ public sealed partial class UiManager
         }
         t_slider = 0f;
         StartRoutine(UpdateCounter(10, LevelReward));
+        // NOTE: the claim pays the pen counted by "AvailablePens", which is only advanced once the button has
+        // popped in; a press before that would unlock the wrong pen, so the button waits until then.
+        var claimButton = ClaimBut?.GameObject.GetComponent<Button>();
+        if (claimButton is not null) claimButton.Interactable = false;
         ClaimBut?.GameObject.SetActive(true);
         while (t_slider < 1f)
         {
@@ -195,6 +199,7 @@ public sealed partial class UiManager
         }
         store.SetFloat("PenSliderVal", 0f);
         store.SetInt("AvailablePens", store.GetInt("AvailablePens") + 1);
+        if (claimButton is not null) claimButton.Interactable = true;
         Invoke(nameof(ShowLoseBut), 1f);
     }
 
