@@ -19,11 +19,10 @@ public class BotTests
 
     private static int Play(TestHost game, PlayerBot bot, int levels, int maxFrames = 200_000)
     {
-        for (var frame = 0; frame < maxFrames && bot.LevelsFinished < levels + 1 && bot.Failure is null; frame++)
+        for (var frame = 0; frame < maxFrames && bot.LevelsCompleted < levels && bot.Failure is null; frame++)
         {
             bot.BeforeFrame();
             game.Step();
-            if (bot.LevelsFinished == levels && game.Store.GetInt("CurLevel", 1) == levels + 1 && game.Engine.Scenes.LoadPending) break;
         }
         Assert.Null(bot.Failure);
         return bot.LevelsFinished;
