@@ -3,14 +3,17 @@ using Inkstep.Bench.Engine;
 using Inkstep.Bench.Game;
 
 // Benchmarks: `dotnet run -c Release --project bench/Inkstep.Bench` runs them all; `-- --quick` a short run
-// (under a minute). Sections: `--engine` the engine's own figures, `--game` the game headless (allocations,
-// speed, scene loads). Several section switches may be given; none means all. docs/benchmarks.md explains
-// every line.
+// (under a minute). Sections: `--engine` the engine's own figures; `--game` the game headless, which is
+// `--alloc` (steady-frame allocations, move costs), `--speed` (frame cost, the bot) and `--load` (scene loads).
+// Several section switches may be given; none means all. docs/benchmarks.md explains every line.
 var quick = args.Contains("--quick");
 var only = args.Where(a => a.StartsWith("--", StringComparison.Ordinal) && a != "--quick").ToHashSet();
 bool Wants(string name) => only.Count == 0 || only.Contains(name);
+bool WantsGame(string name) => Wants("--game") || only.Contains(name);
 
 var report = new Report();
 if (Wants("--engine")) EngineBench.Run(quick, report);
-if (Wants("--game")) GameBench.Run(quick, report);
+if (WantsGame("--alloc")) GameBench.Allocations(quick, report);
+if (WantsGame("--speed")) SpeedBench.Run(quick, report);
+if (WantsGame("--load")) SceneLoadBench.Run(quick, report);
 Console.WriteLine(report.Missed == 0 ? "all goals met" : $"{report.Missed} goal(s) not met");

@@ -19,20 +19,23 @@ public static class FlowBench
         KeyBoxes(quick, report);
     }
 
-    /// Level 40: the rig glides 120 units along the road, four seconds.
+    /// Level 40: the rig glides along the road to the 40th box, four seconds.
     private static void LevelMapGlide(bool quick, Report report)
     {
         using var engine = GameRig.Launch(SceneNames.LevelMap, s => s.SetInt("CurLevel", 40));
         var frames = new SteadyFrames(engine) { Counting = false };
-        var menu = engine.Scenes.FindObjectOfType<LevelMenu>() ?? throw new InvalidOperationException("bench: no level map.");
+        var boxZ = Inkstep.Game.Scenes.LevelMapScene.BoxPlace(LevelMenu.BoxesPerSet - 1).Z;
         var rounds = quick ? 3 : 10;
-        for (var round = -3; round < rounds; round++)
+        for (var round = -GameRig.WarmRounds; round < rounds; round++)
         {
-            if (round == -1) GameRig.Settle();
             frames.Counting = round >= 0;
-            frames.RunSeconds(120f / LevelMenu.GlideSpeed);
+            frames.RunSeconds(boxZ / LevelMenu.GlideSpeed + 0.05f);
             frames.Counting = false;
+            var rig = engine.Scenes.FindObjectOfType<LevelMenu>() ?? throw new InvalidOperationException("bench: no level map.");
+            if (MathF.Abs(rig.Transform.Position.Z - (boxZ - LevelMenu.RigBack)) > 0.01f)
+                throw new InvalidOperationException("bench: the map's rig did not glide to the current box.");
             GameRig.Reload(frames, SceneNames.LevelMap);
+            GameRig.AfterRound(round);
         }
         report.Alloc("level_map.glide", frames);
     }
@@ -49,9 +52,8 @@ public static class FlowBench
         using var engine = GameRig.Launch(SceneNames.GamePlay, Seed);
         var frames = new SteadyFrames(engine) { Counting = false };
         var rounds = quick ? 3 : 10;
-        for (var round = -3; round < rounds; round++)
+        for (var round = -GameRig.WarmRounds; round < rounds; round++)
         {
-            if (round == -1) GameRig.Settle();
             frames.Run(2);
             Solve(frames);
             var flow = GameRig.Flow(engine);
@@ -60,6 +62,7 @@ public static class FlowBench
             frames.Counting = false;
             Seed(engine.Store);
             GameRig.Reload(frames, SceneNames.GamePlay);
+            GameRig.AfterRound(round);
         }
         report.Alloc(name, frames);
     }
@@ -92,9 +95,8 @@ public static class FlowBench
         using var engine = GameRig.Launch(SceneNames.GamePlay, Seed);
         var frames = new SteadyFrames(engine) { Counting = false };
         var rounds = quick ? 3 : 10;
-        for (var round = -3; round < rounds; round++)
+        for (var round = -GameRig.WarmRounds; round < rounds; round++)
         {
-            if (round == -1) GameRig.Settle();
             frames.Run(2);
             Solve(frames);
             var flow = GameRig.Flow(engine);
@@ -108,6 +110,7 @@ public static class FlowBench
                 frames.Click(boxes[i].GameObject);
                 frames.RunSeconds(0.4f);
             }
+            if (screen.BoxesOpened != 3) throw new InvalidOperationException("bench: the clicks did not open three boxes.");
             frames.RunUntil(() => screen.ContinueBut is { ActiveInHierarchy: true }, 600, "the continue button of the key boxes");
             frames.RunSeconds(0.3f);    // it pops in
             frames.Click(screen.ContinueBut!);
@@ -116,6 +119,7 @@ public static class FlowBench
             frames.RunUntil(() => flow.NextButGO is { ActiveSelf: true }, 1200, "the next button");
             Seed(engine.Store);
             GameRig.Reload(frames, SceneNames.GamePlay);
+            GameRig.AfterRound(round);
         }
         report.Alloc("flow.key_boxes", frames);
     }

@@ -15,6 +15,10 @@ public static class GameRig
 {
     public static AssetStore Assets { get; } = new(AssetStore.Locate());
 
+    /// Seconds of play before any figure is taken: the services start, the first banner is loaded and shown,
+    /// the level-start reports are sent, as for a player who has been in the game for a moment.
+    public const float PlayInSeconds = 30f;
+
     public static GameEngine Launch(string scene, Action<ProgressStore>? seed = null, int randomSeed = 7)
     {
         var store = ProgressStore.InMemory();
@@ -24,6 +28,7 @@ public static class GameRig
         seed?.Invoke(store);
         var engine = InkstepGame.Create(new GameStartOptions { Store = store, Assets = Assets, Seed = randomSeed, Headless = true });
         InkstepGame.Launch(engine, scene);
+        new SteadyFrames(engine) { Counting = false }.RunSeconds(PlayInSeconds);
         return engine;
     }
 
@@ -56,10 +61,20 @@ public static class GameRig
         return null;
     }
 
-    /// Lets the runtime recompile what the warm-up made hot (tiered compilation works in the background).
+    /// Rounds played before the measured ones. The runtime recompiles hot code in the background, in two steps
+    /// (first with counters, then for good), each after a quiet moment; a pause after every warm round lets both
+    /// happen before anything is measured.
+    public const int WarmRounds = 4;
+
+    /// Call at the end of each round numbered from -WarmRounds: pauses after the warm ones.
+    public static void AfterRound(int round)
+    {
+        if (round < 0) Settle();
+    }
+
     public static void Settle()
     {
-        Thread.Sleep(200);
+        Thread.Sleep(150);
         GC.Collect();
         GC.WaitForPendingFinalizers();
     }

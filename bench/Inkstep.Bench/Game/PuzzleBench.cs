@@ -6,8 +6,8 @@ using Inkstep.Game.Puzzle;
 
 namespace Inkstep.Bench.Game;
 
-/// The puzzle scene: allocations while idle and while the pen moves (for every pen style), what one paint move
-/// and one wipe move cost in all (the pieces are instantiated then), and what a level load costs.
+/// The puzzle scene: allocations while idle and while the pen moves (for every pen style), and what one paint
+/// move and one wipe move cost in all (the pieces are instantiated then). The level load is in SceneLoadBench.
 public static class PuzzleBench
 {
     /// A move, from the press of its swipe to the pen standing still again, stays under this.
@@ -33,12 +33,14 @@ public static class PuzzleBench
     {
         using var engine = GameRig.Launch(SceneNames.GamePlay, s => s.SetInt("CurLevel", Level));
         var frames = new SteadyFrames(engine) { Counting = false };
-        // Past the level start report (1 s) and the first banner; then warm.
-        frames.Run(3000);
-        GameRig.Settle();
-        frames.Run(600);
+        for (var round = -GameRig.WarmRounds; round < 0; round++)
+        {
+            frames.Run(600);
+            GameRig.AfterRound(round);
+        }
         frames.Counting = true;
-        frames.Run(quick ? 1200 : 6000);
+        // Two minutes of game time take in the banner's refreshes (every 30 s) too.
+        frames.RunSeconds(quick ? 60f : 120f);
         report.Alloc("puzzle.idle", frames);
     }
 
@@ -67,9 +69,11 @@ public static class PuzzleBench
         }
 
         // Warm: the first swipe also starts the level (the HUD slides away).
-        for (var i = 0; i < 40; i++) Pair(false);
-        GameRig.Settle();
-        for (var i = 0; i < 10; i++) Pair(false);
+        for (var round = -GameRig.WarmRounds; round < 0; round++)
+        {
+            for (var i = 0; i < 10; i++) Pair(false);
+            GameRig.AfterRound(round);
+        }
         frames.Counting = true;
         for (var i = 0; i < (quick ? 12 : 40); i++) Pair(true);
 

@@ -19,13 +19,12 @@ public static class SceneLoadBench
         using var engine = GameRig.Launch(SceneNames.GamePlay, s => s.SetInt("CurLevel", 12));
         var frames = new SteadyFrames(engine) { Counting = false };
         frames.Run(60);
-        var rounds = quick ? 15 : 60;
+        var rounds = quick ? 20 : 100;
         var times = Targets.ToDictionary(t => t, _ => new List<double>());
         var bytes = Targets.ToDictionary(t => t, _ => new List<long>());
         var watch = new Stopwatch();
-        for (var round = -5; round < rounds; round++)
+        for (var round = -GameRig.WarmRounds; round < rounds; round++)
         {
-            if (round == -1) GameRig.Settle();
             foreach (var target in Targets)
             {
                 var (ms, b) = Load(engine, target, watch);
@@ -35,6 +34,7 @@ public static class SceneLoadBench
                 // Stay on the same level: the reload "for the next level" loads the same kind of scene each time.
                 engine.Store.SetInt("CurLevel", 12);
             }
+            GameRig.AfterRound(round);
         }
         foreach (var target in Targets)
         {

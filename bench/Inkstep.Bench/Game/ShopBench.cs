@@ -19,9 +19,8 @@ public static class ShopBench
         var left = GameRig.Object(engine, "LeftBut");
         var right = GameRig.Object(engine, "RightBut");
         var rounds = quick ? 2 : 8;
-        for (var round = -3; round < rounds; round++)
+        for (var round = -GameRig.WarmRounds; round < rounds; round++)
         {
-            if (round == -1) GameRig.Settle();
             frames.Counting = round >= 0;
             for (var i = 0; i < Shop.PageCount - 1; i++) Turn(frames, () => frames.Click(right));
             for (var i = 0; i < Shop.PageCount - 1; i++) Turn(frames, () => frames.Click(left));
@@ -29,6 +28,7 @@ public static class ShopBench
             for (var i = 0; i < Shop.PageCount - 1; i++) Turn(frames, () => frames.Drag(OnGrid, OnGrid + new Vector2(300f, 0f)));
             frames.Counting = false;
             if (shop.CurPage != 0) throw new InvalidOperationException("bench: the pen shop did not page back to the first page.");
+            GameRig.AfterRound(round);
         }
         report.Alloc("shop.pen_shop_paging", frames);
     }

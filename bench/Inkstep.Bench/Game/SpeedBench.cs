@@ -17,11 +17,12 @@ public static class SpeedBench
 
     public static void Run(bool quick, Report report)
     {
-        FrameCost(quick, report);
-        Bot(quick, report);
+        var emptyUs = FrameCost(quick, report);
+        Bot(quick, emptyUs, report);
     }
 
-    private static void FrameCost(bool quick, Report report)
+    /// Returns the empty engine's frame in microseconds, the baseline of the other frame figures.
+    private static double FrameCost(bool quick, Report report)
     {
         using var empty = new GameEngine(new EngineOptions { Store = ProgressStore.InMemory(), Assets = GameRig.Assets, Seed = 1 });
         empty.Scenes.AddToBuild("Empty", static scene => scene.Create("Main Camera", tag: Inkstep.Engine.Rendering.Camera.MainCameraTag)
@@ -32,13 +33,16 @@ public static class SpeedBench
         var watch = new Stopwatch();
         var emptyTimes = new List<double>();
         var gameTimes = new List<double>();
-        var blocks = quick ? 20 : 80;
-        for (var block = -10; block < blocks; block++)
+        var blocks = quick ? 20 : 100;
+        for (var block = -4 * GameRig.WarmRounds; block < blocks; block++)
         {
-            if (block == -1) GameRig.Settle();
             var e = Block(empty, watch);
             var g = Block(game, watch);
-            if (block < 0) continue;
+            if (block < 0)
+            {
+                if (block % 4 == -1) GameRig.Settle();
+                continue;
+            }
             emptyTimes.Add(e);
             gameTimes.Add(g);
         }
@@ -47,6 +51,7 @@ public static class SpeedBench
         report.Info("speed.empty_engine_frame", emptyUs, "us/frame");
         report.Info("speed.puzzle_idle_frame", gameUs, "us/frame");
         report.Info("speed.puzzle_idle_vs_empty", gameUs / emptyUs, "x");
+        return emptyUs;
     }
 
     /// Microseconds per frame over one block.
@@ -64,16 +69,21 @@ public static class SpeedBench
     }
 
     /// The bot plays from level 1 with the player's pace off: every frame is simulated, nothing waits.
-    private static void Bot(bool quick, Report report)
+    private static void Bot(bool quick, double emptyUs, Report report)
     {
-        // Warm: a few levels on a throw-away game.
-        Play(levels: 4, out _, out _);
-        GameRig.Settle();
+        // Warm: a few levels on throw-away games.
+        for (var round = -2; round < 0; round++)
+        {
+            Play(levels: 12, out _, out _);
+            GameRig.AfterRound(round);
+        }
         var frames = Play(levels: quick ? 12 : 40, out var wall, out var levelsPlayed);
         var gameSeconds = frames * SteadyFrames.Dt;
         var ratio = gameSeconds / wall.TotalSeconds;
         report.Info("speed.bot_levels", levelsPlayed, "levels");
-        report.Info("speed.bot_frame", wall.TotalMicroseconds / frames, "us/frame");
+        var botUs = wall.TotalMicroseconds / frames;
+        report.Info("speed.bot_frame", botUs, "us/frame");
+        report.Info("speed.bot_frame_vs_empty", botUs / emptyUs, "x");
         report.Line("speed.bot_game_seconds_per_wall_second", ratio, "x", $">= {BotGoal}", ratio >= BotGoal);
     }
 

@@ -18,13 +18,6 @@ public sealed class SteadyFrames(GameEngine engine)
     public long Bytes { get; private set; }
     public int Frames { get; private set; }
 
-    /// Frames left out because they started a routine or created an object.
-    public int Skipped { get; private set; }
-
-    /// The steady frame that allocated most, and its bytes (where to look first).
-    public long WorstBytes { get; private set; }
-    public long WorstFrame { get; private set; }
-
     /// While false, frames are ticked but not counted (warm-up rounds).
     public bool Counting { get; set; } = true;
 
@@ -39,10 +32,9 @@ public sealed class SteadyFrames(GameEngine engine)
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         engine.Audio.Taken();
         if (!Counting) return;
-        if (engine.ObjectsCreated != objects || engine.RoutinesStarted != routines) { Skipped++; return; }
+        if (engine.ObjectsCreated != objects || engine.RoutinesStarted != routines) return;
         Bytes += bytes;
         Frames++;
-        if (bytes > WorstBytes) { WorstBytes = bytes; WorstFrame = engine.Time.FrameCount; }
     }
 
     public void Run(int frames)

@@ -34,7 +34,12 @@ public sealed class Animator : Behaviour
     /// The clip of the current state has played to its end (never for looping clips).
     public bool Finished => current is not null && !current.Loop && time >= current.Length;
 
-    public void AddState(AnimationClip clip) => States[clip.Name] = clip;
+    public void AddState(AnimationClip clip)
+    {
+        States[clip.Name] = clip;
+        // Room for the clip's track objects now, while the scene is built, rather than at its first play.
+        if (targets.Length < clip.Tracks.Count) targets = new Transform?[clip.Tracks.Count];
+    }
 
     public void AddTrigger(string trigger, string state) => Triggers[trigger] = state;
 

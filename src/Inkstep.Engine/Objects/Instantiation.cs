@@ -11,19 +11,44 @@ public static class Instantiation
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
 
+    /// The original-to-copy map of one Instantiate and its remapping delegate, reused from copy to copy. A copy
+    /// made while another is under way (none is today, the copy comes to life after its map is given back)
+    /// would simply take a second one.
+    private sealed class CopyScope
+    {
+        public readonly Dictionary<object, object> Map = new(ReferenceEqualityComparer.Instance);
+        public readonly Func<object?, object?> Remap;
+
+        public CopyScope() => Remap = value => Remap2(value, Map);
+    }
+
+    [ThreadStatic] private static Stack<CopyScope>? freeScopes;
+
     public static GameObject Instantiate(GameObject original, Vector3? position, Quaternion? rotation, Transform? parent)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copy = CopyTree(original, map);
-        foreach (var (from, to) in map)
-            if (from is Component c && c is not Transform) CopyFields(c, (Component)to, map);
-        foreach (var (from, to) in map)
-            if (from is Transform t) CopyTransformFields(t, (Transform)to);
+        var scopes = freeScopes ??= new Stack<CopyScope>();
+        var scope = scopes.Count > 0 ? scopes.Pop() : new CopyScope();
+        var map = scope.Map;
+        GameObject copy;
+        GameEngine engine;
+        try
+        {
+            copy = CopyTree(original, map);
+            foreach (var (from, to) in map)
+                if (from is Component c && c is not Transform) CopyFields(c, (Component)to, map, scope.Remap);
+            foreach (var (from, to) in map)
+                if (from is Transform t) CopyTransformFields(t, (Transform)to);
 
-        var engine = parent?.GameObject.Engine ?? GameEngine.Current;
-        copy.BindEngine(engine);
-        foreach (var value in map.Values)
-            if (value is Component comp) comp.OnCopied();
+            engine = parent?.GameObject.Engine ?? GameEngine.Current;
+            copy.BindEngine(engine);
+            foreach (var (_, value) in map)
+                if (value is Component comp) comp.OnCopied();
+        }
+        finally
+        {
+            map.Clear();
+            scopes.Push(scope);
+        }
 
         // Place first, then bring it to life, so that Awake sees its final place.
         if (position.HasValue || rotation.HasValue)
@@ -63,8 +88,10 @@ public static class Instantiation
         if (!original.ActiveSelf) copy.SetActive(false);
         map[original] = copy;
         map[original.Transform] = copy.Transform;
-        foreach (var component in original.Components)
+        var components = original.Components;
+        for (var c = 0; c < components.Count; c++)
         {
+            var component = components[c];
             if (component is Transform || component.Destroyed) continue;
             var clone = (Component)Activator.CreateInstance(component.GetType())!;
             if (component is Behaviour b && clone is Behaviour cb) cb.Enabled = b.Enabled;
@@ -99,13 +126,12 @@ public static class Instantiation
         to.LocalScale = from.LocalScale;
     }
 
-    private static void CopyFields(Component from, Component to, Dictionary<object, object> map)
+    private static void CopyFields(Component from, Component to, Dictionary<object, object> map, Func<object?, object?> remap)
     {
-        object? Remap(object? value) => Remap2(value, map);
         foreach (var field in FieldsOf(from.GetType()))
         {
             var value = field.GetValue(from);
-            field.SetValue(to, CopyValue(value, map, Remap));
+            field.SetValue(to, CopyValue(value, map, remap));
         }
     }
 

@@ -8,6 +8,10 @@ public sealed class Canvas : Behaviour
 {
     public int SortingOrder { get; set; }
 
+    /// The arrow keys move the keyboard focus between this canvas's buttons; off where they mean something
+    /// else (the puzzle's swipes). Tab always moves it.
+    public bool ArrowKeyNavigation { get; set; } = true;
+
     internal int LastSortingOrder;
 
     /// A canvas at the top of its tree covers the whole reference canvas.

@@ -19,7 +19,14 @@ public sealed class UiEvents
     private Vector2 pressPosition;
     private Vector2 lastPosition;
 
-    internal UiEvents(GameEngine engine) => this.engine = engine;
+    internal UiEvents(GameEngine engine)
+    {
+        this.engine = engine;
+        Navigation = new UiNavigation(engine, this);
+    }
+
+    /// Keyboard navigation of the buttons (Tab, the arrows, Enter).
+    public UiNavigation Navigation { get; }
 
     internal CanvasList Canvases => canvases;
 
@@ -42,6 +49,7 @@ public sealed class UiEvents
     internal void Route()
     {
         var input = engine.Input;
+        Navigation.Update();
         var canvasPos = engine.Screen.ScreenToCanvas(input.PointerPosition);
 
         if (input.GetPointerButtonDown(0)) PointerDown(canvasPos);

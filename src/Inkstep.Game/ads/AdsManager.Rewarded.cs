@@ -96,6 +96,10 @@ public sealed partial class AdsManager
             case "ShopPenUnlock":
                 Pay("RV for pen in shop", () => GetRewardPen = true);
                 break;
+            case Comfort.HintGuide.RewardWord:
+                // The desktop's hint: the puzzle's hint guide shows the next step and clears the flag.
+                Pay("Hint", () => Comfort.HintGuide.RewardPending = true);
+                break;
         }
         store.SetString("RewardForTheVideo", "");
     }

@@ -121,11 +121,19 @@ public static class LevelAssets
             {
                 var name = reader.GetString();
                 reader.Read();
-                if (name == "x") x = reader.GetSingle();
-                else if (name == "y") y = reader.GetSingle();
+                if (name == "x") x = Coordinate(ref reader, name);
+                else if (name == "y") y = Coordinate(ref reader, name);
                 else reader.Skip();
             }
             return new Vector2(x, y);
+        }
+
+        // NOTE: a number too large for a float reads as infinity, which is no point on any grid.
+        private static float Coordinate(ref Utf8JsonReader reader, string name)
+        {
+            if (reader.TokenType != JsonTokenType.Number) throw new JsonException($"the point's {name} must be a number");
+            var value = reader.GetSingle();
+            return float.IsFinite(value) ? value : throw new JsonException($"the point's {name} is too large");
         }
 
         public override void Write(Utf8JsonWriter writer, Vector2 value, JsonSerializerOptions options)

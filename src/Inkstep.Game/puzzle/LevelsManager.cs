@@ -35,6 +35,8 @@ public sealed class LevelsManager : Behaviour
         var store = Engine.Store;
         var level = store.GetInt("CurLevel", 1);
 
+        // The colour-blind-safe palette, when the player has switched it on in the settings.
+        if (Comfort.ComfortKeys.IsOn(store, Comfort.ComfortKeys.Palette)) LevelColors = (Color[])Comfort.AccessiblePalette.Level.Clone();
         if (LevelColors.Length > 0) CurLevelColor = LevelColors[Mod(level, LevelColors.Length)];
 
         foreach (var board in Boadrs) board?.SetActive(false);

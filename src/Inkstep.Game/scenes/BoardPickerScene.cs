@@ -47,6 +47,7 @@ public static class BoardPickerScene
         picker.CurBoardFrame = ShopParts.Frame(ui, p);
 
         ShopParts.BackButton(ui, c).OnClick.AddPersistentListener(picker, m => m.ChangeScene(SceneNames.GamePlay));
+        Comfort.ComfortScenes.ShopKeys(picker.GameObject, SceneNames.GamePlay);
         ShopParts.SwitchButton(ui, c, "PensButton", "ui/icons/shop_pen.svg").OnClick.AddPersistentListener(picker, m => m.ChangeScene(SceneNames.PenShop));
         var (coins, _) = ShopParts.GemsPill(ui, c);
         picker.CoinsText = coins;

@@ -38,6 +38,7 @@ public static class BoardsShopScene
         shop.CurPenFrame = ShopParts.Frame(ui, page.Transform);
 
         ShopParts.BackButton(ui, c).OnClick.AddPersistentListener(shop, s => s.ChangeScene(SceneNames.GamePlay));
+        Comfort.ComfortScenes.ShopKeys(shop.GameObject, SceneNames.GamePlay);
         ShopParts.SwitchButton(ui, c, "PensButton", "ui/icons/shop_pen.svg").OnClick.AddPersistentListener(shop, s => s.ChangeScene(SceneNames.PenShop));
         var (gems, gemsAnim) = ShopParts.GemsPill(ui, c);
         shop.GemsCount = gems;

@@ -57,7 +57,8 @@ public static partial class GamePlayScene
         // The shade catches every press that misses the card's buttons.
         ui.Stretch(c, "Shade").AddComponent<Image>().Color = new Color(0.08f, 0.07f, 0.16f, 0.6f);
 
-        var height = withRate ? 820f : 620f;
+        var baseHeight = withRate ? 820f : 620f;
+        var height = baseHeight + Comfort.ComfortScenes.SwitchRowHeight;
         var card = ui.Image(c, "Card", null, Middle, new Vector2(0f, 20f), new Vector2(720f, height));
         card.Sprite = SlicedCard(ui);
         card.Type = ImageType.Sliced;
@@ -86,6 +87,9 @@ public static partial class GamePlayScene
             for (var i = 0; i < 3; i++)
                 ui.Image(rate.Transform, $"Star_{i}", "ui/icons/star.svg", Middle, new Vector2((i - 1) * 92f, 6f + (i == 1 ? 8f : 0f)), new Vector2(84f, 84f)).RaycastTarget = false;
         }
+
+        // The comfort switches (palette, contrast, hints) along the bottom of the card.
+        Comfort.ComfortScenes.SettingsRow(ui, canvas, k, top - baseHeight - 35f);
 
         canvas.SetActive(false);
         return new SettingsScreenParts(canvas, settings, sound, soundIcon, vibration, vibrationIcon, rate);

@@ -42,6 +42,17 @@ public static partial class GamePlayScene
         BuildBoxes(ui, art, refs);
         BuildSettings(ui, art, refs);
         Wire(art, refs);
+        BuildComfort(ui, refs);
+    }
+
+    /// The desktop's comfort parts: the hint, the high-contrast target picture, the keyboard's shortcuts; the
+    /// arrow keys are swipes here, so they do not move the keyboard focus between the HUD's buttons.
+    private static void BuildComfort(Ui ui, Refs refs)
+    {
+        Comfort.ComfortScenes.PuzzleHint(ui, refs.HudCanvas.Transform, refs.Player, refs.Levels);
+        Comfort.ComfortScenes.PuzzleContrast(ui, refs.LevelTask, TargetPlace + new Vector3(0f, -0.03f, 0f), new Vector2(3.3f, 2.5f));
+        Comfort.ComfortScenes.PuzzleKeys(refs.Camera, refs.Flow, refs.SettingsCanvas.GetComponent<SettingsCanvas>()!, refs.RateCanvas, refs.Player);
+        refs.HudCanvas.GetComponent<Canvas>()!.ArrowKeyNavigation = false;
     }
 
     /// The objects the wiring step connects.

@@ -229,6 +229,7 @@ public static class LevelMapScene
 
         var parts = GamePlayScene.SettingsScreen(ui, withRate: false);
         settingsButton.OnClick.AddPersistentListener(parts.Settings, s => s.GameObject.SetActive(true));
+        Comfort.ComfortScenes.MapKeys(canvas, parts.Settings);
         parts.SoundButton.OnClick.AddPersistentListener(hud, h => h.SoundButFunc());
         parts.VibrationButton.OnClick.AddPersistentListener(hud, h => h.VibrButFunc());
         hud.SoundBut = parts.SoundIcon;

@@ -61,6 +61,7 @@ public static class PenShopScene
 
         // Back to play and over to the boards, and the gems.
         ShopParts.BackButton(ui, c).OnClick.AddPersistentListener(shop, s => s.ChangeScene(SceneNames.GamePlay));
+        Comfort.ComfortScenes.ShopKeys(shop.GameObject, SceneNames.GamePlay);
         ShopParts.SwitchButton(ui, c, "BoardsButton", "ui/icons/boards_palette.svg").OnClick.AddPersistentListener(shop, s => s.ChangeScene(SceneNames.BoardsShop));
         var (gems, gemsAnim) = ShopParts.GemsPill(ui, c);
         shop.GemsCount = gems;
