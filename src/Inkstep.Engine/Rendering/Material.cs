@@ -7,11 +7,14 @@ namespace Inkstep.Engine.Rendering;
 /// others alone.
 public sealed class Material : IDeepCopy
 {
-    private readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);
+    // "_Color" is kept in a field: almost every material has only that one, and copies stay small.
+    private Color mainColor = Color.White;
+    private bool hasMainColor;
+    private Dictionary<string, Color>? colors;
 
     public Color Color
     {
-        get => GetColor("_Color");
+        get => mainColor;
         set => SetColor("_Color", value);
     }
 
@@ -23,16 +26,29 @@ public sealed class Material : IDeepCopy
     /// Drawn without lighting, as is.
     public bool Unlit { get; set; }
 
-    public Color GetColor(string property) => colors.TryGetValue(property, out var c) ? c : Color.White;
+    public Color GetColor(string property)
+    {
+        if (property == "_Color") return mainColor;
+        return colors is not null && colors.TryGetValue(property, out var c) ? c : Color.White;
+    }
 
-    public void SetColor(string property, Color value) => colors[property] = value;
+    public void SetColor(string property, Color value)
+    {
+        if (property == "_Color")
+        {
+            mainColor = value;
+            hasMainColor = true;
+            return;
+        }
+        (colors ??= new Dictionary<string, Color>(StringComparer.Ordinal))[property] = value;
+    }
 
-    public bool HasProperty(string property) => colors.ContainsKey(property);
+    public bool HasProperty(string property) => property == "_Color" ? hasMainColor : colors?.ContainsKey(property) == true;
 
     public Material Copy()
     {
-        var m = new Material { Texture = Texture, Metallic = Metallic, Unlit = Unlit };
-        foreach (var (k, v) in colors) m.colors[k] = v;
+        var m = new Material { Texture = Texture, Metallic = Metallic, Unlit = Unlit, mainColor = mainColor, hasMainColor = hasMainColor };
+        if (colors is not null) m.colors = new Dictionary<string, Color>(colors, StringComparer.Ordinal);
         return m;
     }
 

@@ -153,15 +153,11 @@ public sealed class GameArt
     {
         var go = new GameObject("ChainStroke");
         var chain = go.AddComponent<Chain>();
+        // One object per link (a chain has many): the ring lies around the link's y axis, so with the chain's
+        // own turn of every second link about x the links alternate upright and flat, stretched along the chain.
         var link = new GameObject("Link");
-        var ring = new GameObject("Ring");
-        ring.Transform.SetParent(link.Transform, false);
-        // The ring lies around its y axis; turned a quarter about x it lies in the chain's plane, and the
-        // chain turns every second link upright again.
-        ring.Transform.LocalRotation = Rotation.Euler(90f, 0f, 0f);
-        ring.Transform.LocalScale = new Vector3(1.7f, 1f, 1f);
-        ring.Transform.LocalPosition = new Vector3(0.06f, 0f, 0f);
-        var mr = ring.AddComponent<MeshRenderer>();
+        link.Transform.LocalScale = new Vector3(1.7f, 1f, 1f);
+        var mr = link.AddComponent<MeshRenderer>();
         mr.Mesh = Mesh.Torus(0.06f, 0.02f);
         mr.Material.Color = Palette.Metal(entry.ChainLink);
         mr.Material.Metallic = true;

@@ -342,7 +342,14 @@ public sealed class AdNetworkSimulator : IAdNetwork, IAdDisplay
         get
         {
             foreach (var b in banners.Values)
-                if (b.Visible && b.Loaded && b.Ad is not null) return new BannerAd(b.Unit, b.Position, b.Background, b.Creative);
+            {
+                if (!b.Visible || !b.Loaded || b.Ad is null) continue;
+                // Read every frame by the overlay: hand out the same record while nothing about it changed.
+                var shown = b.Shown;
+                if (shown is null || shown.Position != b.Position || shown.Background != b.Background || shown.Creative != b.Creative)
+                    b.Shown = shown = new BannerAd(b.Unit, b.Position, b.Background, b.Creative);
+                return shown;
+            }
             return null;
         }
     }
@@ -448,6 +455,7 @@ public sealed class AdNetworkSimulator : IAdNetwork, IAdDisplay
         public bool Loaded { get; set; }
         public bool ImpressionPaid { get; set; }
         public AdInfo? Ad { get; set; }
+        public BannerAd? Shown { get; set; }
         public Color Background { get; set; } = Color.White;
         /// Counts the fills, so each refresh shows the next house creative.
         public int Creative { get; set; }

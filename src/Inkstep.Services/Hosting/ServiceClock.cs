@@ -41,11 +41,18 @@ public sealed class ServiceClock(Func<double> now)
             if (!timers[i].Done && timers[i].Due <= t) due.Add(timers[i]);
         if (due.Count > 0)
         {
-            // Stable: timers due at the same moment run in the order they were set.
-            var ordered = due.Select((timer, index) => (timer, index)).OrderBy(x => x.timer.Due).ThenBy(x => x.index).ToList();
-            due.Clear();
-            foreach (var (timer, _) in ordered)
+            // Stable insertion sort: timers due at the same moment run in the order they were set, and the
+            // frame loop allocates nothing for it.
+            for (var i = 1; i < due.Count; i++)
             {
+                var x = due[i];
+                var j = i - 1;
+                while (j >= 0 && due[j].Due > x.Due) { due[j + 1] = due[j]; j--; }
+                due[j + 1] = x;
+            }
+            for (var i = 0; i < due.Count; i++)
+            {
+                var timer = due[i];
                 if (timer.Done) continue;
                 timer.Done = true;
                 try
@@ -57,6 +64,7 @@ public sealed class ServiceClock(Func<double> now)
                     Inkstep.Engine.Logging.Log.Exception(e);
                 }
             }
+            due.Clear();
             timers.RemoveAll(static x => x.Done);
         }
     }
