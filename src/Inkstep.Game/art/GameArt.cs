@@ -129,9 +129,9 @@ public sealed class GameArt
         var mr = body.AddComponent<MeshRenderer>();
         // The object is scaled (length, 2, 2) and the body (size, size, 1): these dimensions make the stroke
         // exactly its length long and a stroke's thickness wide.
-        mr.Mesh = Mesh.Quad(1f / patternSize, PieceSize / (2f * patternSize));
-        mr.Material.Texture = Sprite(entry.Stroke ?? "strokes/gel.svg");
-        mr.Material.Unlit = true;
+        // A glossy band of ink: a lit quad in the gel colour.
+        mr.Mesh = Mesh.Quad(1f / patternSize, PieceSize * 0.8f / (2f * patternSize));
+        mr.Material.Metallic = true;
         return go;
     }
 
@@ -142,10 +142,9 @@ public sealed class GameArt
         gel.Colors = colors;
         gel.isSpot = true;
         var mr = go.AddComponent<MeshRenderer>();
-        var side = PieceSize * 1.1f / (1.5f * spotSize);
-        mr.Mesh = Mesh.Quad(side, side, 0.5f);
-        mr.Material.Texture = Sprite(entry.Dot ?? "dots/gel.svg");
-        mr.Material.Unlit = true;
+        // A round drop of gel at each joint.
+        mr.Mesh = Mesh.Sphere(PieceSize * 0.45f / (1.5f * spotSize));
+        mr.Material.Metallic = true;
         return go;
     }
 
