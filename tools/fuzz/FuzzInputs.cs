@@ -96,6 +96,7 @@ public static class FuzzInputs
             else if (c is '}' or ']') { if (depth == 0) break; depth--; }
             else if (c == ',' && depth == 0) break;
         }
+        end = Math.Min(end, s.Length);  // an escape at the very end steps past it
         text.Remove(start, end - start);
         text.Insert(start, random.Next(2) == 0 ? Pick(random, Specials) : Pick(random, Numbers));
     }

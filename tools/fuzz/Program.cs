@@ -4,11 +4,13 @@ using CsCheck;
 using Inkstep.Engine.Assets;
 using Inkstep.Reliability;
 
-// inkstep-fuzz [--iter N] [--target NAME] [--seed SEED]
-// Runs every reader (or the one named) on N inputs (100 000 by default) and prints what became of them.
+// inkstep-fuzz [--iter N] [--target NAME] [--seed SEED] [--input FILE]
+// Runs every reader (or the one named) on N inputs (100 000 by default) and prints what became of them;
+// --input runs the named reader on one file's text and prints any exception in full.
 var iterations = 100_000L;
 string? only = null;
 string? seed = null;
+string? input = null;
 for (var i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -16,8 +18,9 @@ for (var i = 0; i < args.Length; i++)
         case "--iter": iterations = long.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--target": only = args[++i]; break;
         case "--seed": seed = args[++i]; break;
+        case "--input": input = args[++i]; break;
         default:
-            Console.Error.WriteLine("usage: inkstep-fuzz [--iter N] [--target NAME] [--seed SEED]");
+            Console.Error.WriteLine("usage: inkstep-fuzz [--iter N] [--target NAME] [--seed SEED] [--input FILE]");
             return 2;
     }
 }
@@ -27,6 +30,23 @@ if (targets.Count == 0)
 {
     Console.Error.WriteLine($"no target named {only}; targets: {string.Join(", ", FuzzTargets.All(new AssetStore(AssetStore.Locate())).Select(t => t.Name))}");
     return 2;
+}
+if (input is not null)
+{
+    var text = File.ReadAllText(input);
+    foreach (var target in targets)
+    {
+        try
+        {
+            target.Check(text);
+            Console.WriteLine($"{target.Name}: {(target.Valid > 0 ? "read" : target.Known > 0 ? "known fault" : "refused")}");
+        }
+        catch (Exception e)
+        {
+            Console.WriteLine($"{target.Name}: {e}");
+        }
+    }
+    return 0;
 }
 var failed = 0;
 foreach (var target in targets)
@@ -42,8 +62,9 @@ foreach (var target in targets)
     {
         failed++;
         Console.WriteLine($"{target.Name,-20} FAILED after {target.Valid + target.Refused} inputs: {e.Message}");
+        if (e.InnerException is { } inner) Console.WriteLine(inner);
     }
 }
 return failed == 0 ? 0 : 1;
 
-static string Show(string input) => input.Length <= 600 ? System.Text.Json.JsonSerializer.Serialize(input) : System.Text.Json.JsonSerializer.Serialize(input[..600]) + "…";
+static string Show(string? input) => input is null ? "(none)" : input.Length <= 600 ? System.Text.Json.JsonSerializer.Serialize(input) : System.Text.Json.JsonSerializer.Serialize(input[..600]) + "…";

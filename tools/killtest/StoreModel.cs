@@ -35,8 +35,13 @@ public sealed class StoreModel
         var problems = new List<string>();
         var expected = new Dictionary<string, (StoreKind Kind, object Value)>(state, StringComparer.Ordinal);
         var wiped = false;
+        // For each key written in this run, what it held before its last printed write: a store still holding
+        // that has lost the write, where any other value is a newer write the game did not live to print.
+        var before = new Dictionary<string, (StoreKind Kind, object Value)?>(StringComparer.Ordinal);
         foreach (var line in printed)
         {
+            if (line.Op != StoreWriteOp.DeleteAll)
+                before[line.Key] = expected.TryGetValue(line.Key, out var prior) ? prior : null;
             switch (line.Op)
             {
                 case StoreWriteOp.Write: expected[line.Key] = (line.Kind, line.Value!); break;
@@ -61,6 +66,10 @@ public sealed class StoreModel
         {
             if (afterFirstOfPair) TornPairs++;
         }
+        else if (differing.Count == 1 && before.TryGetValue(differing[0], out var old) && SameOrBothAbsent(old, found, differing[0]))
+        {
+            problems.Add($"the printed write of \"{differing[0]}\" was lost: {Describe(differing[0], expected, found)}");
+        }
         else if (differing.Count == 1 && (!afterFirstOfPair || differing[0] == pair.Second))
         {
             // One committed write more than was printed: the write the game was printing when it died.
@@ -77,6 +86,7 @@ public sealed class StoreModel
             // The only wipe of all keys is the one-time clear at the first start, before "ClearData4" is set:
             // committed, not yet printed.
             UnprintedWrites++;
+            wiped = true;
         }
         else
         {
@@ -96,6 +106,9 @@ public sealed class StoreModel
 
     /// Set right after the one-time wipe at the first start.
     private const string FirstStartKey = "ClearData4";
+
+    private static bool SameOrBothAbsent((StoreKind Kind, object Value)? old, Dictionary<string, (StoreKind Kind, object Value)> found, string key) =>
+        found.TryGetValue(key, out var now) ? old is { } o && Same(o, now) : old is null;
 
     private static bool Same((StoreKind Kind, object Value) a, (StoreKind Kind, object Value) b) =>
         a.Kind == b.Kind && a.Kind switch

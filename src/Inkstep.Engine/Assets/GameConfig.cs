@@ -23,7 +23,15 @@ public sealed class GameConfig
             try
             {
                 using var doc = ParseOrThrow(assets, path);
-                config.Flatten(section, doc.RootElement);
+                try
+                {
+                    config.Flatten(section, doc.RootElement);
+                }
+                catch (InvalidOperationException e)
+                {
+                    // A text that is not valid UTF-16 (a lone surrogate such as \ud800) cannot be read as a string.
+                    throw new AssetException(path, $"unreadable text value: {e.Message}");
+                }
                 config.sections.Add(section);
             }
             catch (AssetException e) when (skipBadFiles)

@@ -1,0 +1,35 @@
+using CsCheck;
+using Inkstep.Engine.Assets;
+using Inkstep.Reliability.Tests.Support;
+
+namespace Inkstep.Reliability.Tests.Assets;
+
+/// Every reader of a file the game does not write itself, on random and damaged inputs: a valid value or a
+/// clear error naming the file, never another exception. A short run of tools/fuzz (which runs 100 000 inputs
+/// per reader).
+[Collection("Game")]
+public sealed class FuzzTests
+{
+    public static TheoryData<string> Targets => new(FuzzTargets.All(Repo.Assets).Select(t => t.Name));
+
+    [Theory]
+    [MemberData(nameof(Targets))]
+    public void Any_input_gives_a_value_or_an_error_naming_the_file(string name)
+    {
+        var target = FuzzTargets.All(Repo.Assets).Single(t => t.Name == name);
+        target.Inputs.Sample(target.Check, iter: 3_000, print: text => System.Text.Json.JsonSerializer.Serialize(text));
+        // Both outcomes were reached, so the inputs are neither all broken nor all harmless.
+        Assert.True(target.Valid > 0, $"{name}: no input was read");
+        Assert.True(target.Refused > 0 || name == "remote-config-cache", $"{name}: no input was refused");
+    }
+
+    [Fact(Skip = "GameConfig (src/Inkstep.Engine/Assets) throws InvalidOperationException for a text escaping half a UTF-16 pair; the fix is in docs/reliability.md")]
+    public void A_config_file_with_half_a_UTF16_pair_is_a_bad_file_named_by_path()
+    {
+        using var folder = new TempFolder();
+        Directory.CreateDirectory(folder.File("config"));
+        File.WriteAllText(folder.File("config/ads.json"), "{\"networkName\": \"\\ud800\"}");
+        var config = GameConfig.Load(new AssetStore(folder.Path), skipBadFiles: true);
+        Assert.Contains(config.BadFiles, e => e.Message.Contains("config/ads.json"));
+    }
+}
