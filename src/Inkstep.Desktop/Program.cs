@@ -33,7 +33,28 @@ public static class Program
 
     public static int Run(DesktopOptions options, TextWriter stdout, TextWriter stderr)
     {
-        ConsoleLog.Attach(stderr);
+        ConsoleLog.Attach(stderr, options.Verbose);
+        using var fileLog = OpenLog(stderr);
+        Engine.Logging.Log.Info($"Inkstep {PlatformFacts.AppVersion} starting (process {Environment.ProcessId}).");
+        return RunGame(options, stdout, stderr);
+    }
+
+    /// The log file in the state folder; a run goes on without it when it cannot be opened.
+    private static FileLog? OpenLog(TextWriter stderr)
+    {
+        try
+        {
+            return FileLog.Open(AppFolders.State());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            stderr.WriteLine($"inkstep: the log file cannot be opened ({e.Message}); logging to standard error only.");
+            return null;
+        }
+    }
+
+    private static int RunGame(DesktopOptions options, TextWriter stdout, TextWriter stderr)
+    {
         if (options.Screenshot is { } shot && !Screenshot.CheckWritable(shot, out var why))
         {
             stderr.WriteLine($"inkstep: {why}");
@@ -64,7 +85,7 @@ public static class Program
 
         using (store)
         {
-            if (options.LogWrites) WriteLog.Attach(store, stdout);
+            using var writes = options.LogWrites ? StoreWriteLog.Attach(store, stdout) : null;
             foreach (var setting in options.StoreSettings) setting.ApplyTo(store);
             if (options.PrintStore)
             {

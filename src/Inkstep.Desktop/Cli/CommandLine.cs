@@ -72,7 +72,12 @@ public sealed class CommandLine
 
     public readonly Option<bool> Fullscreen = new("--fullscreen")
     {
-        Description = "Fill the screen (the game keeps its portrait shape, with bars beside it).",
+        Description = "Start full screen, as F11 does (a borderless window over the monitor; the game keeps its portrait shape, with bars beside it).",
+    };
+
+    public readonly Option<bool> Verbose = new("--verbose")
+    {
+        Description = "Copy the log's information lines to standard error too (without it: warnings and errors only; the log file has everything).",
     };
 
     public readonly Option<bool> PrintStore = new("--print-store")
@@ -104,7 +109,7 @@ public sealed class CommandLine
     public CommandLine()
     {
         Root = new RootCommand("Inkstep: draw each figure in one stroke.");
-        foreach (Option option in (ReadOnlySpan<Option>)[DataDir, Scene, Frames, Screenshot, Headless, Seed, Set, StoreSet, Size, Fullscreen, PrintStore, Autoplay, Levels, ValidateLevels, LogWrites])
+        foreach (Option option in (ReadOnlySpan<Option>)[DataDir, Scene, Frames, Screenshot, Headless, Seed, Set, StoreSet, Size, Fullscreen, PrintStore, Autoplay, Levels, ValidateLevels, LogWrites, Verbose])
             Root.Options.Add(option);
 
         // Validators read the raw tokens: a value that did not even convert has its own error already.
@@ -178,6 +183,7 @@ public sealed class CommandLine
             Levels = result.GetValue(Levels),
             ValidateLevels = result.GetValue(ValidateLevels),
             LogWrites = result.GetValue(LogWrites),
+            Verbose = result.GetValue(Verbose),
         };
     }
 

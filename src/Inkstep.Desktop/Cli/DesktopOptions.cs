@@ -45,6 +45,9 @@ public sealed record DesktopOptions
     /// Print "store-write KEY KIND VALUE" after every committed write (for the kill harness).
     public bool LogWrites { get; init; }
 
+    /// Information lines of the log go to standard error too.
+    public bool Verbose { get; init; }
+
     /// Frames rendered before a screenshot when --frames is not given.
     public const int DefaultScreenshotFrames = 30;
 

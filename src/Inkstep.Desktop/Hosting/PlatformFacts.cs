@@ -52,14 +52,33 @@ public static class PlatformFacts
     }
 
     /// Only web and file links are handed to the desktop; anything else could start an arbitrary handler.
-    public static bool IsOpenableLink(string url) =>
-        Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https" or "file";
+    /// Web pages, and the game's own local pages: a file link (no host) to an .html page inside the assets
+    /// folder. Nothing else is handed to the desktop's opener (a .desktop file opened that way could start a
+    /// program).
+    public static bool IsOpenableLink(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return false;
+        if (uri.Scheme is "http" or "https") return true;
+        if (uri.Scheme != "file" || !string.IsNullOrEmpty(uri.Host)) return false;
+        string root;
+        try
+        {
+            root = Path.GetFullPath(Inkstep.Engine.Assets.AssetStore.Locate());
+        }
+        catch (DirectoryNotFoundException)
+        {
+            return false;
+        }
+        var path = Path.GetFullPath(uri.LocalPath);
+        var inside = path.StartsWith(root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+        return inside && (path.EndsWith(".html", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".htm", StringComparison.OrdinalIgnoreCase));
+    }
 
     private static void OpenLink(string url)
     {
         if (!IsOpenableLink(url))
         {
-            Log.Warning($"Not opening '{url}': only http, https and file links are opened.");
+            Log.Warning($"Not opening '{url}': only http(s) links and the game's own pages are opened.");
             return;
         }
         try

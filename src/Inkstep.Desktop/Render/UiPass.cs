@@ -47,6 +47,7 @@ internal sealed class UiPass
         scale = engine.Screen.CanvasScale;
         canvasToWindow = CanvasToWindowFor(engine.Screen, view);
         var canvases = engine.Ui.DrawOrder;
+        selected = engine.Ui.Navigation.Selected;
 
         tints.Clear();
         for (var i = 0; i < canvases.Count; i++)
@@ -106,14 +107,55 @@ internal sealed class UiPass
                 Math.Min(x1, (int)MathF.Floor(max.X + 0.5f)), Math.Min(y1, (int)MathF.Floor(max.Y + 0.5f)));
         }
         for (var i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i), alpha);
-        if (!masked) return;
-        if (wasClipping) SetClip(x0, y0, x1, y1);
-        else
+        if (masked)
         {
-            QuadWriter.Flush();
-            Raylib.EndScissorMode();
-            clipX0 = x0; clipY0 = y0; clipX1 = x1; clipY1 = y1;
-            clipping = false;
+            if (wasClipping) SetClip(x0, y0, x1, y1);
+            else
+            {
+                QuadWriter.Flush();
+                Raylib.EndScissorMode();
+                clipX0 = x0; clipY0 = y0; clipX1 = x1; clipY1 = y1;
+                clipping = false;
+            }
+        }
+        // The keyboard's choice: a ring over the button and its children, under what comes after it.
+        if (selected is not null && go == selected.GameObject) DrawFocusRing(rt, alpha);
+    }
+
+    // ---- The keyboard focus ring ----
+
+    private static readonly Rgba RingColor = Rgba.From(EngineColor.FromHex("#FFC233"));
+    private static readonly Rgba RingEdgeColor = Rgba.From(EngineColor.FromHex("#2A2F4F"), 0.6f);
+    private readonly Vector2[] ringInner = new Vector2[FocusRing.PointCount];
+    private readonly Vector2[] ringOuter = new Vector2[FocusRing.PointCount];
+    private readonly Vector2[] ringEdge = new Vector2[FocusRing.PointCount];
+    private readonly Vector2[] ringEdgeOuter = new Vector2[FocusRing.PointCount];
+    private Button? selected;
+
+    private void DrawFocusRing(RectTransform rt, float alpha)
+    {
+        var m = rt.LocalToCanvas * canvasToWindow;
+        var r = rt.LocalRect;
+        // A soft pulse, so the ring reads as the focus and not as part of the art.
+        var pulse = 0.8f + 0.2f * MathF.Sin(ctx.Engine.Time.UnscaledTime * 5f);
+        // An ink edge just outside the gold band keeps it visible on gold and cream alike.
+        FocusRing.Outline(r, ringEdge, ringEdgeOuter, FocusRing.Gap + FocusRing.Width, 3f);
+        FocusRing.Outline(r, ringInner, ringOuter);
+        Band(ringEdge, ringEdgeOuter, m, RingEdgeColor.Fade(alpha * pulse));
+        Band(ringInner, ringOuter, m, RingColor.Fade(alpha * pulse));
+    }
+
+    private void Band(Vector2[] inner, Vector2[] outer, in Matrix3x2 m, Rgba color)
+    {
+        var uv = ctx.SolidUv;
+        var n = inner.Length;
+        for (var i = 0; i < n; i++)
+        {
+            var j = (i + 1) % n;
+            QuadWriter.Quad(ctx.SolidTexture, color,
+                Vector2.Transform(inner[i], m), Vector2.Transform(outer[i], m),
+                Vector2.Transform(outer[j], m), Vector2.Transform(inner[j], m),
+                uv, uv, uv, uv);
         }
     }
 

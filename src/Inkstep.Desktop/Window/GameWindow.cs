@@ -11,21 +11,30 @@ using Raylib_cs;
 namespace Inkstep.Desktop.Window;
 
 /// The game in a real window: portrait 9:16, resizable, the canvas letterboxed into whatever shape the window
-/// has. Each frame: read input, tick, draw, play the frame's sounds.
+/// has; F11 goes full screen and back; the placement is remembered between runs (<see cref="WindowState"/>).
+/// Each frame: read input, tick, draw, play the frame's sounds.
 internal static class GameWindow
 {
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
     public const string Title = "Inkstep";
 
-    /// Longest step a slow frame may take, so a stall (a debugger, a dragged window) does not jump the game.
-    private const float MaxFrameSeconds = 1f / 3f;
-
     public static int Run(GameEngine engine, AssetStore assets, FontLibrary fonts, SceneChoice scene, DesktopOptions options, TextWriter stderr, Autoplay? autoplay = null)
     {
-        // Flags must be set before the window exists.
-        Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Raylib's messages go to the game's log, from its first one on.
+        RaylibLog.Install();
+        // Flags must be set before the window exists. High DPI: on Linux the window follows the desktop's scale
+        // and its framebuffer is the window's size, so the letterbox (which works in render pixels) and the
+        // pointer agree; elsewhere Raylib scales drawing and the pointer its own way, so the flag stays off.
+        var flags = ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow;
+        if (OperatingSystem.IsLinux()) flags |= ConfigFlags.HighDpiWindow;
+        Raylib.SetConfigFlags(flags);
+
+        // The placement the player left the window in, for runs that are not counted (tests and screenshots
+        // always start from the command line's size, and leave the remembered one alone).
+        var remember = options.EffectiveFrames is null;
+        var statePath = remember ? TryStatePath(stderr) : null;
+        var remembered = statePath is null ? null : WindowState.Load(statePath);
         // NOTE: the bundled Raylib has its own capture keys compiled in (F12 saves a PNG, Ctrl+F12 records a
         // GIF) with no switch to turn them off. It writes them into the folder that is current when the window
         // opens, so the window opens from a scratch folder of its own, removed again at the end: the keys still
@@ -35,7 +44,7 @@ internal static class GameWindow
         Environment.CurrentDirectory = scratch.FullName;
         try
         {
-            Raylib.InitWindow(options.Width ?? DefaultWidth, options.Height ?? DefaultHeight, Title);
+            Raylib.InitWindow(options.Width ?? remembered?.Width ?? DefaultWidth, options.Height ?? remembered?.Height ?? DefaultHeight, Title);
         }
         finally
         {
@@ -53,13 +62,47 @@ internal static class GameWindow
             // The game owns every key: no quit on Escape, no screenshot on F12.
             Raylib.SetExitKey(KeyboardKey.Null);
             WindowIcon.Apply(assets);
-            if (options.Fullscreen) GoFullscreen();
-            return Loop(engine, assets, fonts, scene, options, stderr, autoplay);
+            var mode = new WindowMode();
+            if (remembered is not null) mode.Restore(remembered, sizeGiven: options.Width is not null);
+            if (options.Fullscreen || remembered is { Fullscreen: true }) mode.Toggle();
+            try
+            {
+                return Loop(engine, assets, fonts, scene, options, stderr, autoplay, mode);
+            }
+            finally
+            {
+                if (statePath is not null) SaveState(mode.State, statePath, stderr);
+            }
         }
         finally
         {
             Raylib.CloseWindow();
             RemoveScratch(scratch);
+        }
+    }
+
+    private static string? TryStatePath(TextWriter stderr)
+    {
+        try
+        {
+            return WindowState.PathIn(AppFolders.Config());
+        }
+        catch (InvalidOperationException e)
+        {
+            stderr.WriteLine($"inkstep: the window's placement is not remembered: {e.Message}");
+            return null;
+        }
+    }
+
+    private static void SaveState(WindowState state, string path, TextWriter stderr)
+    {
+        try
+        {
+            state.Save(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"inkstep: the window's placement could not be saved to {path}: {e.Message}");
         }
     }
 
@@ -77,7 +120,7 @@ internal static class GameWindow
         }
     }
 
-    private static int Loop(GameEngine engine, AssetStore assets, FontLibrary fonts, SceneChoice scene, DesktopOptions options, TextWriter stderr, Autoplay? autoplay)
+    private static int Loop(GameEngine engine, AssetStore assets, FontLibrary fonts, SceneChoice scene, DesktopOptions options, TextWriter stderr, Autoplay? autoplay, WindowMode mode)
     {
         using var renderer = new Renderer(engine, assets, fonts);
         using var audio = SoundPlayer.Start(assets);
@@ -110,12 +153,18 @@ internal static class GameWindow
             // counts as going to the background, so counted runs there are never paused.
             var focused = Raylib.IsWindowFocused();
             focusedOnce |= focused;
-            engine.SetBackground(Raylib.IsWindowMinimized() || (focusedOnce && !focused));
+            var minimised = Raylib.IsWindowMinimized();
+            engine.SetBackground(minimised || (focusedOnce && !focused));
+
+            // F11 belongs to the window, not to the game.
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) mode.Toggle();
 
             // While the bot plays it owns the pointer: the real mouse would press and release under it.
             if (autoplay is null) input.Read(engine.Input, view);
             else autoplay.BeforeFrame();
-            engine.Tick(fixedStep ? 1f / 60f : Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds));
+            // Minimised, the game's clock stands still (and the loop idles instead of spinning).
+            engine.Tick(FrameClock.Step(minimised, fixedStep, Raylib.GetFrameTime()));
+            if (minimised && !fixedStep) Raylib.WaitTime(0.05);
 
             Raylib.BeginDrawing();
             renderer.Draw(view);
@@ -142,13 +191,5 @@ internal static class GameWindow
             return ExitCodes.Failure;
         }
         return ExitCodes.Ok;
-    }
-
-    private static void GoFullscreen()
-    {
-        var monitor = Raylib.GetCurrentMonitor();
-        // Take the monitor's own size first, so going full screen does not change the display's mode.
-        Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-        Raylib.ToggleFullscreen();
     }
 }

@@ -17,21 +17,27 @@ public static class ComfortScenes
     private static readonly Vector2 Top = new(0.5f, 1f);
 
     /// Extra height a settings card needs for the row of comfort switches.
-    public const float SwitchRowHeight = 230f;
+    public const float SwitchRowHeight = 200f;
 
-    /// The row of comfort switches at <paramref name="y"/> on a settings card (its captions go below it).
+    /// The row of comfort switches at <paramref name="y"/> on a settings card. They carry icons only, like the
+    /// sound and vibration switches above them (the game's Chinese face holds only the characters its own
+    /// texts use, so a caption would need that face cut again with its characters).
     public static ComfortSwitches SettingsRow(Ui ui, GameObject canvas, Transform card, float y)
     {
         var switches = canvas.AddComponent<ComfortSwitches>();
         switches.OnFace = ui.Art.Sprite("ui/buttons/round_green.svg");
         switches.OffFace = ui.Art.Sprite("ui/buttons/round_blue.svg");
 
-        var palette = SwitchButton(ui, card, "PaletteButton", new Vector2(-220f, y), "色盲配色", switches.Palette);
-        ui.Image(palette.Transform, "Icon", "ui/icons/boards_palette.svg", Middle, new Vector2(0f, 5f), new Vector2(88f, 88f)).RaycastTarget = false;
+        var palette = SwitchButton(ui, card, "PaletteButton", new Vector2(-220f, y), switches.Palette);
+        // The palette icon: three of its colours on a white disc.
+        ui.Image(palette.Transform, "Disc", "puzzle/target_dot.svg", Middle, new Vector2(0f, 5f), new Vector2(92f, 92f)).RaycastTarget = false;
+        Vector2[] spots = [new(-18f, -6f), new(18f, -6f), new(0f, 25f)];
+        for (var i = 0; i < spots.Length; i++)
+            ui.Image(palette.Transform, $"Colour_{i}", "ui/page_dot_on.svg", Middle, spots[i] + new Vector2(0f, 3f), new Vector2(34f, 34f), AccessiblePalette.Level[i]).RaycastTarget = false;
         palette.OnClick.AddPersistentListener(switches, s => s.TogglePalette());
 
         // The contrast icon: a white disc, half of it ink.
-        var contrast = SwitchButton(ui, card, "ContrastButton", new Vector2(0f, y), "高对比", switches.Contrast);
+        var contrast = SwitchButton(ui, card, "ContrastButton", new Vector2(0f, y), switches.Contrast);
         ui.Image(contrast.Transform, "Disc", "puzzle/target_dot.svg", Middle, new Vector2(0f, 5f), new Vector2(84f, 84f)).RaycastTarget = false;
         var half = ui.Image(contrast.Transform, "Half", "puzzle/target_dot.svg", Middle, new Vector2(0f, 5f), new Vector2(84f, 84f), Palette.Ink);
         half.Type = ImageType.Filled;
@@ -41,13 +47,13 @@ public static class ComfortScenes
         half.RaycastTarget = false;
         contrast.OnClick.AddPersistentListener(switches, s => s.ToggleContrast());
 
-        var hints = SwitchButton(ui, card, "HintsButton", new Vector2(220f, y), "提示", switches.Hints);
+        var hints = SwitchButton(ui, card, "HintsButton", new Vector2(220f, y), switches.Hints);
         ui.Image(hints.Transform, "Icon", "ui/icons/hint_bulb.svg", Middle, new Vector2(0f, 5f), new Vector2(88f, 88f)).RaycastTarget = false;
         hints.OnClick.AddPersistentListener(switches, s => s.ToggleHints());
         return switches;
     }
 
-    private static Button SwitchButton(Ui ui, Transform card, string name, Vector2 position, string caption, ComfortSwitches.Switch state)
+    private static Button SwitchButton(Ui ui, Transform card, string name, Vector2 position, ComfortSwitches.Switch state)
     {
         var button = ui.Button(card, name, "ui/buttons/round_blue.svg", Middle, position, new Vector2(150f, 154f));
         state.Face = button.TargetGraphic as Image;
@@ -55,11 +61,6 @@ public static class ComfortScenes
         tick.RaycastTarget = false;
         tick.GameObject.SetActive(false);
         state.Tick = tick.GameObject;
-        var text = ui.Text(card, name + "Caption", caption, Middle, position + new Vector2(0f, -106f), new Vector2(210f, 50f), 34, Palette.Ink);
-        text.Font = "Sans Bold";
-        text.BestFit = true;
-        text.BestFitMinSize = 22;
-        text.BestFitMaxSize = 34;
         return button;
     }
 
@@ -80,7 +81,8 @@ public static class ComfortScenes
 
         var segment = scene.Create("HintSegment");
         var sr = segment.AddComponent<SpriteRenderer>();
-        sr.Sprite = ui.Art.Sprite("puzzle/target_stroke.svg", new Vector2(0f, 0.5f));
+        // The drag arrow's art (white with an ink rim, pointing along +x from its left end), tinted gold.
+        sr.Sprite = ui.Art.Sprite("puzzle/drag_arrow.svg", new Vector2(0f, 0.5f));
         sr.SortingOrder = 6;
         segment.SetActive(false);
         guide.SegmentGlow = sr;

@@ -13,7 +13,7 @@ namespace Inkstep.Game.Comfort;
 
 /// The puzzle's hint. Its HUD button (shown only while the player's hint switch is on) offers a rewarded video
 /// under the reward word "Hint"; the reward dispatch raises <see cref="RewardPending"/>, and the next frame shows
-/// the next segment to paint or wipe from where the pen stands, as a pulsing glow along it on the board, for
+/// the next segment to paint or wipe from where the pen stands, as a pulsing gold arrow along it on the board, for
 /// <see cref="ShowSeconds"/> of play or until the pen moves. With no video ready nothing happens, as with every
 /// other video.
 [UpdateOrder(20)]
@@ -39,16 +39,16 @@ public sealed class HintGuide : Behaviour
     public SpriteRenderer? SegmentGlow;
     public SpriteRenderer? EndGlow;
 
-    /// Board indexes with a dark surface, where the hint glows white instead of ink.
-    public int[] DarkBoards = [3, 6, 7];
-
     /// The segment shown now, as grid points, or null.
     public (Vector2 From, Vector2 To)? Shown { get; private set; }
 
     public float Remaining { get; private set; }
 
+    /// The arrow's colour: the gold of the game's selection frame (its ink rim keeps it clear on light boards).
+    public static readonly Color ArrowColor = Palette.Gold;
+
     private readonly List<(Vector2, Vector2)> painted = new(16);
-    private Color glowColor = Palette.Ink;
+    private Vector2 arrowSize;
 
     protected override void Start() => Hide();
 
@@ -72,8 +72,12 @@ public sealed class HintGuide : Behaviour
             return;
         }
         var pulse = 0.5f + 0.5f * MathF.Sin(Time.Time * MathF.Tau * 1.25f);
-        if (SegmentGlow is not null) SegmentGlow.Color = glowColor.WithAlpha(0.35f + 0.5f * pulse);
-        if (EndGlow is not null) EndGlow.Color = Color.White.WithAlpha(0.5f + 0.5f * pulse);
+        if (SegmentGlow is not null)
+        {
+            SegmentGlow.Color = ArrowColor.WithAlpha(0.55f + 0.45f * pulse);
+            SegmentGlow.Size = arrowSize * new Vector2(0.94f + 0.06f * pulse, 1f);
+        }
+        if (EndGlow is not null) EndGlow.Color = ArrowColor.WithAlpha(0.35f + 0.45f * pulse);
     }
 
     /// The HUD button: asks for a video under the word "Hint".
@@ -111,14 +115,14 @@ public sealed class HintGuide : Behaviour
     {
         var a = BoardMapping.ToBoard(levelSize, from);
         var b = BoardMapping.ToBoard(levelSize, to);
-        var board = Engine.Store.GetInt("CurrentBoard");
-        glowColor = Array.IndexOf(DarkBoards, board) >= 0 ? Color.White : Palette.Ink;
         if (SegmentGlow is not null)
         {
             var t = SegmentGlow.Transform;
             t.Position = a + new Vector3(0f, 0.03f, 0f);
             t.WorldRotation = Rotation.Euler(90f, 0f, Steps.StrokeAngle(to - from));
-            SegmentGlow.Size = new Vector2(Vector3.Distance(a, b), Player.StrokeThickness * 1.3f);
+            arrowSize = new Vector2(Vector3.Distance(a, b), 0.62f);
+            SegmentGlow.Size = arrowSize;
+            SegmentGlow.Color = ArrowColor;
             SegmentGlow.GameObject.SetActive(true);
         }
         if (EndGlow is not null)

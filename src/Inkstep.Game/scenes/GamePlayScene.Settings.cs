@@ -89,7 +89,7 @@ public static partial class GamePlayScene
         }
 
         // The comfort switches (palette, contrast, hints) along the bottom of the card.
-        Comfort.ComfortScenes.SettingsRow(ui, canvas, k, top - baseHeight - 35f);
+        Comfort.ComfortScenes.SettingsRow(ui, canvas, k, top - baseHeight - 45f);
 
         canvas.SetActive(false);
         return new SettingsScreenParts(canvas, settings, sound, soundIcon, vibration, vibrationIcon, rate);

@@ -63,6 +63,31 @@ public class WindowSmokeTests
         Assert.True(colours.Count > 300, $"{scene}: only {colours.Count} colours");
     }
 
+    [XvfbFact]
+    public void The_window_comes_back_where_and_as_big_as_it_was_left_and_counted_runs_leave_that_alone()
+    {
+        using var temp = new TempFolder();
+        var config = Path.Combine(temp.Path, "config");
+        var file = Path.Combine(config, "inkstep", "window.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, "{\"x\": 40, \"y\": 60, \"width\": 500, \"height\": 900, \"fullscreen\": false}");
+        string[] play = ["--store-set", "ClearData4=int:1", "--store-set", "cons=int:1", "--store-set", "CurLevel=int:2", "--scene", "GamePlay"];
+
+        // A counted run (a screenshot) starts from the command line's size and leaves the file as it was.
+        var shot = Path.Combine(temp.Path, "shot.png");
+        var (code, output) = RunProgram(temp.Path, [.. play, "--screenshot", shot, "--frames", "5"], config);
+        Assert.True(code == 0, output);
+        using (var bitmap = SKBitmap.Decode(shot)) Assert.Equal((540, 960), (bitmap.Width, bitmap.Height));
+        Assert.Contains("\"width\": 500", File.ReadAllText(file));
+
+        // A played run (the bot plays one level) opens at the remembered place and size and saves them again.
+        (code, output) = RunProgram(temp.Path, [.. play, "--autoplay", "--levels", "1"], config);
+        Assert.True(code == 0, output);
+        var state = Inkstep.Desktop.Window.WindowState.Load(file);
+        Assert.Equal(new Inkstep.Desktop.Window.WindowState(40, 60, 500, 900, false), state);
+        Assert.True(File.GetLastWriteTimeUtc(file) > File.GetLastWriteTimeUtc(shot));
+    }
+
     private static byte Byte(float v) => (byte)Math.Round(v * 255f);
 
     private static void AssertColour(SKBitmap bitmap, int x, int y, byte r, byte g, byte b)
@@ -72,7 +97,9 @@ public class WindowSmokeTests
         Assert.True(close, $"pixel ({x}, {y}) is #{c.Red:X2}{c.Green:X2}{c.Blue:X2}, expected #{r:X2}{g:X2}{b:X2}");
     }
 
-    private static (int Code, string Output) RunProgram(string dataDir, params string[] args)
+    private static (int Code, string Output) RunProgram(string dataDir, params string[] args) => RunProgram(dataDir, args, null);
+
+    private static (int Code, string Output) RunProgram(string dataDir, string[] args, string? configHome)
     {
         var start = new ProcessStartInfo(XvfbRun.Path!)
         {
@@ -80,6 +107,7 @@ public class WindowSmokeTests
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (configHome is not null) start.Environment["XDG_CONFIG_HOME"] = configHome;
         foreach (var a in new[] { "-a", "-s", "-screen 0 1200x2000x24", "dotnet", ProgramPath() }) start.ArgumentList.Add(a);
         foreach (var a in args) start.ArgumentList.Add(a);
         start.ArgumentList.Add("--data-dir");
