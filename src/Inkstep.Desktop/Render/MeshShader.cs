@@ -51,7 +51,7 @@ internal sealed class MeshShader : IDisposable
             float sky = 0.5 + 0.5 * n.y;
             vec3 ambient = mix(vec3(0.50, 0.47, 0.44), vec3(0.66, 0.68, 0.72), sky);
             vec3 h = normalize(l + v);
-            float spec;
+            float shine;
             vec3 color;
             if (metallic > 0.5)
             {
@@ -59,14 +59,14 @@ internal sealed class MeshShader : IDisposable
                 float up = clamp(r.y * 0.5 + 0.5, 0.0, 1.0);
                 vec3 env = mix(vec3(0.35, 0.33, 0.32), vec3(1.25, 1.22, 1.18), smoothstep(0.25, 0.85, up));
                 color = base.rgb * (0.35 * ambient + 0.45 * diffuse) + base.rgb * env * 0.55;
-                spec = pow(max(dot(n, h), 0.0), 60.0) * 0.9;
+                shine = pow(max(dot(n, h), 0.0), 60.0) * 0.9;
             }
             else
             {
                 color = base.rgb * (ambient + 0.55 * diffuse);
-                spec = pow(max(dot(n, h), 0.0), 28.0) * 0.18;
+                shine = pow(max(dot(n, h), 0.0), 28.0) * 0.18;
             }
-            finalColor = vec4(color + vec3(spec) * base.a, base.a);
+            finalColor = vec4(color + vec3(shine) * base.a, base.a);
         }
         """;
 
