@@ -14,5 +14,11 @@ internal static class TestFolders
     {
         Environment.SetEnvironmentVariable("XDG_STATE_HOME", Path.Combine(Root, "state"));
         Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", Path.Combine(Root, "config"));
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(Root, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        };
     }
 }

@@ -51,7 +51,8 @@ public sealed class KeyboardShortcuts : Behaviour
     private bool SomethingCovers()
     {
         if (Engine.Scenes.FindObjectOfType<AdOverlay>() is { IsShowingFullScreen: true }) return true;
-        return UserConsentManager.Instance.OpenWindows.Count > 0;
+        // Looked up in the scenes, so that asking never makes a consent manager where there is none yet.
+        return Engine.Scenes.FindObjectOfType<GDPRWindowController>() is { } window && !window.GameObject.DestroyRequested;
     }
 
     public void Back()

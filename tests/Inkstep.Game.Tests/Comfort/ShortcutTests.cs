@@ -92,6 +92,21 @@ public class ShortcutTests
         Assert.Equal(GameCondition.GameFinished, UiManager.gameCondition);
     }
 
+    [Fact]
+    public void Escape_leaves_the_consent_window_and_the_settings_under_it_alone()
+    {
+        using var game = StartPuzzle();
+        game.PressKey(Key.Escape);
+        game.Click(Find(game, "SettingsCanvas/Card/ManageConsentButton"));
+        game.Step(3);
+        Assert.NotEmpty(Inkstep.Game.Consent.UserConsentManager.Instance.OpenWindows);
+        game.PressKey(Key.Escape);
+        game.PressKey(Key.R);
+        Assert.True(SettingsOf(game).ActiveSelf);
+        Assert.NotEmpty(Inkstep.Game.Consent.UserConsentManager.Instance.OpenWindows);
+        Assert.Equal(GameCondition.GamePauesd, UiManager.gameCondition);
+    }
+
     [Theory]
     [InlineData(SceneNames.PenShop)]
     [InlineData(SceneNames.BoardsShop)]
