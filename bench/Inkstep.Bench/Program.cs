@@ -13,6 +13,8 @@ bool WantsGame(string name) => Wants("--game") || only.Contains(name);
 
 var report = new Report();
 if (Wants("--engine")) EngineBench.Run(quick, report);
+// The window figures need a display (run under xvfb-run); without one they say so and skip.
+if (only.Contains("--render")) Inkstep.Bench.Render.RenderBench.Run(quick, report);
 if (WantsGame("--alloc")) GameBench.Allocations(quick, report);
 if (WantsGame("--speed")) SpeedBench.Run(quick, report);
 if (WantsGame("--load")) SceneLoadBench.Run(quick, report);
