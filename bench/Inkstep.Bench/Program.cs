@@ -13,6 +13,7 @@ bool WantsGame(string name) => Wants("--game") || only.Contains(name);
 
 var report = new Report();
 if (Wants("--engine")) EngineBench.Run(quick, report);
+if (Wants("--store")) Inkstep.Bench.Store.StoreBench.Run(quick, report);
 // The window figures need a display (run under xvfb-run); without one they say so and skip.
 if (only.Contains("--render")) Inkstep.Bench.Render.RenderBench.Run(quick, report);
 if (WantsGame("--alloc")) GameBench.Allocations(quick, report);
