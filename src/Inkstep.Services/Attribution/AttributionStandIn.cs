@@ -74,6 +74,8 @@ public sealed class AttributionStandIn(EventRecorder recorder, ServiceClock? clo
 
     public void LogAdRevenue(string monetizationNetwork, string mediationNetwork, double revenue, string currency, IReadOnlyDictionary<string, string> additionalParameters)
     {
+        // Nothing leaves the device before the service has been started (which waits for the player's consent).
+        if (!IsStarted) return;
         recorder.Record(Service, "ad-revenue", ("network", monetizationNetwork), ("mediation", mediationNetwork), ("revenue", revenue),
             ("currency", currency), ("params", new Dictionary<string, string>(additionalParameters, StringComparer.Ordinal)), ("started", IsStarted));
     }
