@@ -1,4 +1,8 @@
+using Inkstep.Engine;
+using Inkstep.Engine.Objects;
+using Inkstep.Engine.Scenes;
 using Inkstep.Engine.Storage;
+using Inkstep.Game.Analytics;
 
 namespace Inkstep.Game.Core;
 
@@ -15,5 +19,23 @@ public static class GameStart
             store.SetInt("ClearData4", 1);
         }
         if (store.GetString("ShowMinimap") == "") store.SetString("ShowMinimap", "True");
+    }
+
+    /// What every app start does before the first playing scene: 60 frames a second, the store's preparation,
+    /// and the level-start report made afresh for the first level played (Start of the boot scene).
+    public static void AtAppStart(GameEngine engine)
+    {
+        engine.Platform.TargetFrameRate = 60;
+        PrepareStore(engine.Store);
+        engine.Store.DeleteKey("lastReportedLevel");
+    }
+
+    /// The process-wide "Controller" object with its keep-alive component and the service controllers.
+    public static GameObject CreateControllerObject(Scene scene)
+    {
+        var controller = scene.Create("Controller");
+        controller.AddComponent<Controller>();
+        SdkSetup.AddControllers(controller);
+        return controller;
     }
 }

@@ -11,10 +11,8 @@ public sealed class InitScript : Behaviour
 {
     protected override void Start()
     {
-        Engine.Platform.TargetFrameRate = 60;
-        GameStart.PrepareStore(Engine.Store);
+        GameStart.AtAppStart(Engine);
         StartRoutine(LoadLevel());
-        Engine.Store.DeleteKey("lastReportedLevel");
     }
 
     private IEnumerator LoadLevel()

@@ -33,12 +33,8 @@ public static class InkstepGame
             return;
         }
         engine.MakeCurrent();
-        engine.Platform.TargetFrameRate = 60;
-        GameStart.PrepareStore(engine.Store);
-        engine.Store.DeleteKey("lastReportedLevel");
-        var controller = engine.Scenes.Persistent.Create("Controller");
-        controller.AddComponent<Analytics.Controller>();
-        Analytics.SdkSetup.AddControllers(controller);
+        GameStart.AtAppStart(engine);
+        GameStart.CreateControllerObject(engine.Scenes.Persistent);
         engine.LoadFirstScene(scene);
         // The window shows over the scene when the player has not answered yet.
         Consent.UserConsentManager.Instance.HandleGdpr(static () => { });

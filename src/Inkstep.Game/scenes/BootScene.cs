@@ -24,9 +24,7 @@ public static class BootScene
         cam.AddComponent<InitScript>();
 
         // The process-wide object the service controllers live on, kept across scene loads.
-        var controller = scene.Create("Controller");
-        controller.AddComponent<Controller>();
-        SdkSetup.AddControllers(controller);
+        GameStart.CreateControllerObject(scene);
 
         var canvas = ui.Canvas("Splash");
         var c = canvas.Transform;
