@@ -28,6 +28,10 @@ public class Transform : Component
 
     public Transform GetChild(int index) => children[index];
 
+    /// Makes room for this many children at once, for an owner that knows how many are coming: adding them
+    /// one by one afterwards then allocates nothing.
+    public void EnsureChildCapacity(int capacity) => children.EnsureCapacity(capacity);
+
     public Transform Root => parent is null ? this : parent.Root;
 
     public Vector3 LocalEulerAngles

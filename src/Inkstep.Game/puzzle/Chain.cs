@@ -15,14 +15,30 @@ public sealed class Chain : Behaviour
     public int PrevChainsCount;
     public float Length;
 
+    /// Where the links come from and go back to; the pen sets it to its scene's pool of this link. A chain
+    /// without one makes its links and destroys them.
+    [NotCopied] public ObjectPool? Links;
+
+    /// Makes room for the links of a chain that will grow to this length, so that adding them while it grows
+    /// allocates nothing.
+    public void ExpectLength(float length) => Transform.EnsureChildCapacity((int)(length / LinkSpacing));
+
     protected override void Update()
     {
         var n = (int)(Length / LinkSpacing);
         if (ChainTemplate is null) return;
-        for (var c = PrevChainsCount; c < n; c++)
+        if (n > PrevChainsCount)
         {
-            var link = Instantiate(ChainTemplate, Transform.Position + c * LinkSpacing * Transform.Right, Quaternion.Identity, Transform);
-            link.Transform.LocalRotation = c % 2 == 0 ? Upright : Quaternion.Identity;
+            var origin = Transform.Position;
+            var right = Transform.Right;
+            for (var c = PrevChainsCount; c < n; c++)
+            {
+                var at = origin + c * LinkSpacing * right;
+                var link = Links is not null
+                    ? Links.Take(at, Quaternion.Identity, Transform).Object!
+                    : Instantiate(ChainTemplate, at, Quaternion.Identity, Transform);
+                link.Transform.LocalRotation = c % 2 == 0 ? Upright : Quaternion.Identity;
+            }
         }
         // Links are only ever added; a shorter chain keeps its links until it is removed.
         if (n > PrevChainsCount) PrevChainsCount = n;
@@ -49,8 +65,26 @@ public sealed class Chain : Behaviour
                 for (var j = 0; j < count; j++)
                     if (!Transform.GetChild(j).GameObject.DestroyRequested) { victim = Transform.GetChild(j); break; }
             }
-            if (victim is not null) Destroy(victim.GameObject);
+            if (victim is not null) Release(victim.GameObject);
             yield return step;
         }
+    }
+
+    /// Sends every link still on the chain back to the pool at once; the pen calls it just before it destroys
+    /// the wiped segment, so the links are not destroyed with it.
+    public void ReturnLinks()
+    {
+        if (Links is null) return;
+        for (var i = Transform.ChildCount - 1; i >= 0; i--)
+        {
+            var link = Transform.GetChild(i).GameObject;
+            if (!link.DestroyRequested) Release(link);
+        }
+    }
+
+    // A link goes back to the pool it came from; one the pool refuses is destroyed, as a chain without a pool does.
+    private void Release(GameObject link)
+    {
+        if (Links is null || !Links.Return(link)) Destroy(link);
     }
 }

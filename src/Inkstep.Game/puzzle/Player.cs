@@ -57,6 +57,10 @@ public sealed class Player : Behaviour
 
     private SpriteRenderer? arrowSprite;
 
+    /// Spare chain links of this scene, one pool per link look: a wiped chain's links are painted again
+    /// instead of being made anew on every move.
+    [NotCopied] private readonly List<ObjectPool> linkPools = new(1);
+
     private IHaptics? Haptics => Engine.Services.TryGet<IHaptics>();
 
     private bool VibrationOn => Engine.Store.GetInt("Vibr") == 0;
@@ -153,6 +157,7 @@ public sealed class Player : Behaviour
         var fixedStep = Engine.Time.FixedDeltaTime;
         var sprite = stroke?.GetComponent<SpriteRenderer>();
         var chain = stroke?.GetComponent<Chain>();
+        chain?.ExpectLength(length);
         var gel = stroke?.GetComponent<Gel>();
         while (t < 1f)
         {
@@ -248,7 +253,12 @@ public sealed class Player : Behaviour
             }
             yield return Wait.FixedStep;
         }
-        if (parent is not null) Destroy(parent);
+        if (parent is not null)
+        {
+            // The links left on the chain go back to the pool rather than down with the segment.
+            stroke?.GameObject.GetComponent<Chain>()?.ReturnLinks();
+            Destroy(parent);
+        }
         DrawnLines[slot] = default;
         CanDraw = true;
         CheckForFinish();
@@ -357,10 +367,23 @@ public sealed class Player : Behaviour
         if (PatternTemplate is null) return null;
         var rotation = Rotation.Euler(90f, 0f, Steps.StrokeAngle(step));
         var stroke = Instantiate(PatternTemplate, Transform.Position + new Vector3(0f, 0.02f, 0f), rotation, parent.Transform);
-        if (IsChain && !IsGel) return stroke;
+        if (IsChain && !IsGel)
+        {
+            if (stroke.GetComponent<Chain>() is { ChainTemplate: { } link } chain) chain.Links = LinkPoolFor(link);
+            return stroke;
+        }
         if (IsGel) stroke.GetComponent<Gel>()?.SetUpColor(LevelColor, true, PenCS?.GelPatternSize ?? 0f);
         else if (stroke.GetComponent<SpriteRenderer>() is { } sr) sr.Color = LevelColor;
         return stroke;
+    }
+
+    private ObjectPool LinkPoolFor(GameObject link)
+    {
+        foreach (var pool in linkPools)
+            if (pool.Template == link) return pool;
+        var made = new ObjectPool(link, "ChainLinks");
+        linkPools.Add(made);
+        return made;
     }
 
     public void PlaceDrawingEffect(Vector2 step)
