@@ -80,8 +80,7 @@ public sealed class AdOverlay : Behaviour
             shown = null;
         }
 
-        var banner = display.VisibleBanner;
-        if (banner is not null)
+        if (display.VisibleBanner is { } banner)
         {
             if (bannerCanvas is null) BuildBanner();
             bannerBackground!.Color = banner.Background;

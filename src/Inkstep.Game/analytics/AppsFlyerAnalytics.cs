@@ -74,21 +74,49 @@ public sealed class AppsFlyerAnalytics : Behaviour
     private void OnRequestResponse(int statusCode) =>
         attribution?.Log("RequestResponse", "status code " + statusCode.ToString(CultureInfo.InvariantCulture));
 
-    /// One impression's revenue, whatever the amount and whether or not the SDK has started.
+    /// One impression's revenue, whatever the amount and whether or not the SDK has started. The same as
+    /// <see cref="SendAdRevenue"/> with the table of the impression ("adUnitIdentifier", "currency",
+    /// "networkName", "value" and "location"), without making the table: the value goes through its text in
+    /// the device's number format on the stack, and the additional parameters through one table kept for it.
     public void OnAdRevenuePaidEvent(string adUnitId, AdInfo adInfo)
     {
         var location = GameEngine.HasCurrent ? GameEngine.Current.Services.TryGet<IAdNetwork>()?.Configuration?.CountryCode ?? "" : "";
-        var table = new Dictionary<string, string>(StringComparer.Ordinal)
+        if (Attribution is not { } sdk) return;
+        // NOTE: written (and read back) in the device's number format, so "0,0015" stays 0.0015.
+        Span<char> text = stackalloc char[64];
+        if (!adInfo.Revenue.TryFormat(text, out var length, default, CultureInfo.CurrentCulture))
         {
-            ["adUnitIdentifier"] = adUnitId,
-            ["currency"] = "USD",
-            ["networkName"] = adInfo.NetworkName,
-            // NOTE: written (and read back) in the device's number format, so "0,0015" stays 0.0015.
-            ["value"] = adInfo.Revenue.ToString(CultureInfo.CurrentCulture),
-            ["location"] = location,
-        };
-        SendAdRevenue(table);
+            SendAdRevenue(Table(adUnitId, adInfo, location));
+            return;
+        }
+        if (!double.TryParse(text[..length], NumberStyles.Float, CultureInfo.CurrentCulture, out var revenue))
+        {
+            Log.Warning($"Ad revenue \"{text[..length]}\" is not a number; not logged.");
+            return;
+        }
+        var rest = RestTable;
+        rest.Clear();
+        rest["adUnitIdentifier"] = adUnitId;
+        rest["location"] = location;
+        var mediation = GameEngine.Current.Services.TryGet<IAdNetwork>()?.MediationName ?? "";
+        sdk.LogAdRevenue(adInfo.NetworkName, mediation, revenue, "USD", rest);
+        rest.Clear();
     }
+
+    /// The impression's table as <see cref="SendAdRevenue"/> reads it.
+    private static Dictionary<string, string> Table(string adUnitId, AdInfo adInfo, string location) => new(StringComparer.Ordinal)
+    {
+        ["adUnitIdentifier"] = adUnitId,
+        ["currency"] = "USD",
+        ["networkName"] = adInfo.NetworkName,
+        ["value"] = adInfo.Revenue.ToString(CultureInfo.CurrentCulture),
+        ["location"] = location,
+    };
+
+    // The additional parameters of the revenue being logged; the attribution SDK copies them.
+    [ThreadStatic] private static Dictionary<string, string>? restTable;
+
+    private static Dictionary<string, string> RestTable => restTable ??= new Dictionary<string, string>(4, StringComparer.Ordinal);
 
     /// Logs the revenue with the ad-revenue module: the network and value come out of the table, the rest
     /// ("adUnitIdentifier" and "location") goes along as additional parameters.

@@ -79,7 +79,8 @@ public static class InkstepGame
         if (dataFolder is not null)
         {
             var log = new EventLogWriter(Path.Combine(dataFolder, EventLogWriter.FileName));
-            recorder.Recorded += log.Append;
+            // Each line is written from the event as the recorder keeps it, through the writer's own buffer.
+            recorder.RecordedInPlace += log.Append;
             // The file has every event; memory keeps the recent ones, so a long run does not grow without end.
             recorder.MaxKept = 50_000;
             ticker.Own(log);

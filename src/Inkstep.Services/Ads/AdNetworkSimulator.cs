@@ -129,10 +129,20 @@ public sealed class AdNetworkSimulator : IAdNetwork, IAdDisplay
     {
         Record("banner-create", ("unit", adUnitId), ("position", position.ToString()));
         if (banners.ContainsKey(adUnitId)) return;
-        var banner = new BannerUnit(adUnitId) { Position = position, Created = true };
+        var banner = NewBanner(adUnitId, position);
         if (pendingBannerShows.Remove(adUnitId)) banner.Visible = true;
         banners[adUnitId] = banner;
         LoadBanner(banner);
+    }
+
+    /// The banner waits on the same two timers over and over: its load, then its next refresh. (Made here, so
+    /// the methods that start them capture nothing.)
+    private BannerUnit NewBanner(string adUnitId, BannerPosition position)
+    {
+        var banner = new BannerUnit(adUnitId) { Position = position, Created = true };
+        banner.LoadTimer = clock.Repeatable(() => BannerLoadEnded(banner));
+        banner.RefreshTimer = clock.Repeatable(() => LoadBanner(banner));
+        return banner;
     }
 
     // A banner asked to show before it exists appears once it is created and loaded.
@@ -176,36 +186,39 @@ public sealed class AdNetworkSimulator : IAdNetwork, IAdDisplay
     private void LoadBanner(BannerUnit b)
     {
         b.Loading = true;
-        Record("load", ("format", AdFormat.Banner.ToString()), ("unit", b.Unit));
-        clock.After(DrawLoadSeconds(), () =>
+        Record("load", ("format", AdFormatNames.Of(AdFormat.Banner)), ("unit", b.Unit));
+        clock.Start(b.LoadTimer, DrawLoadSeconds());
+    }
+
+    private void BannerLoadEnded(BannerUnit b)
+    {
+        b.Loading = false;
+        var code = DrawFailure();
+        if (code is null)
         {
-            b.Loading = false;
-            var code = DrawFailure();
-            if (code is null)
-            {
-                b.Loaded = true;
-                b.Ad = MakeInfo(AdFormat.Banner, b.Unit, null);
-                b.ImpressionPaid = false;
-                b.Creative++;
-                Record("loaded", ("format", AdFormat.Banner.ToString()), ("unit", b.Unit), ("network", settings.NetworkName));
-                Banner.RaiseLoaded(b.Unit, b.Ad);
-                PayBannerImpression(b);
-            }
-            else
-            {
-                // A failed refresh keeps the banner that is up; the network tries again at the next refresh.
-                Record("load-failed", ("format", AdFormat.Banner.ToString()), ("unit", b.Unit), ("code", code.Value));
-                Banner.RaiseLoadFailed(b.Unit, new AdErrorInfo(code.Value, AdErrorCodes.Describe(code.Value)));
-            }
-            clock.After(settings.BannerRefreshSeconds, () => LoadBanner(b));
-        });
+            b.Loaded = true;
+            var ad = MakeInfo(AdFormat.Banner, b.Unit, null);
+            b.Ad = ad;
+            b.ImpressionPaid = false;
+            b.Creative++;
+            Record("loaded", ("format", AdFormatNames.Of(AdFormat.Banner)), ("unit", b.Unit), ("network", settings.NetworkName));
+            Banner.RaiseLoaded(b.Unit, ad);
+            PayBannerImpression(b);
+        }
+        else
+        {
+            // A failed refresh keeps the banner that is up; the network tries again at the next refresh.
+            Record("load-failed", ("format", AdFormatNames.Of(AdFormat.Banner)), ("unit", b.Unit), ("code", code.Value));
+            Banner.RaiseLoadFailed(b.Unit, ErrorInfo(code.Value));
+        }
+        clock.Start(b.RefreshTimer, settings.BannerRefreshSeconds);
     }
 
     private void PayBannerImpression(BannerUnit b)
     {
-        if (!b.Visible || !b.Loaded || b.ImpressionPaid || b.Ad is null) return;
+        if (!b.Visible || !b.Loaded || b.ImpressionPaid || b.Ad is not { } ad) return;
         b.ImpressionPaid = true;
-        PayRevenue(Banner, b.Unit, b.Ad);
+        PayRevenue(Banner, b.Unit, ad);
     }
 
     // ---- Full-screen formats ----
@@ -250,11 +263,11 @@ public sealed class AdNetworkSimulator : IAdNetwork, IAdDisplay
         if (u.Status != LoadStatus.Idle)
         {
             // One load per unit: a second request while one is in flight (or an ad is waiting) is dropped.
-            Record("load-ignored", ("format", format.ToString()), ("unit", unit), ("status", u.Status.ToString()));
+            Record("load-ignored", ("format", AdFormatNames.Of(format)), ("unit", unit), ("status", u.Status.ToString()));
             return;
         }
         u.Status = LoadStatus.Loading;
-        Record("load", ("format", format.ToString()), ("unit", unit));
+        Record("load", ("format", AdFormatNames.Of(format)), ("unit", unit));
         clock.After(DrawLoadSeconds(), () =>
         {
             var code = DrawFailure();
@@ -262,22 +275,23 @@ public sealed class AdNetworkSimulator : IAdNetwork, IAdDisplay
             if (code is null)
             {
                 u.Status = LoadStatus.Ready;
-                u.Ad = MakeInfo(format, unit, null);
-                Record("loaded", ("format", format.ToString()), ("unit", unit), ("network", settings.NetworkName));
-                events.RaiseLoaded(unit, u.Ad);
+                var ad = MakeInfo(format, unit, null);
+                u.Ad = ad;
+                Record("loaded", ("format", AdFormatNames.Of(format)), ("unit", unit), ("network", settings.NetworkName));
+                events.RaiseLoaded(unit, ad);
             }
             else
             {
                 u.Status = LoadStatus.Idle;
-                Record("load-failed", ("format", format.ToString()), ("unit", unit), ("code", code.Value));
-                events.RaiseLoadFailed(unit, new AdErrorInfo(code.Value, AdErrorCodes.Describe(code.Value)));
+                Record("load-failed", ("format", AdFormatNames.Of(format)), ("unit", unit), ("code", code.Value));
+                events.RaiseLoadFailed(unit, ErrorInfo(code.Value));
             }
         });
     }
 
     private void ShowFullScreenAd(AdFormat format, string unit, string? placement)
     {
-        Record("show", ("format", format.ToString()), ("unit", unit), ("placement", placement));
+        Record("show", ("format", AdFormatNames.Of(format)), ("unit", unit), ("placement", placement));
         var u = UnitFor(unit, format);
         var events = EventsOf(format);
         if (FullScreen is not null)
@@ -285,12 +299,12 @@ public sealed class AdNetworkSimulator : IAdNetwork, IAdDisplay
             FailDisplay(events, format, unit, AdErrorCodes.FullscreenAdAlreadyShowing, u.Ad ?? MakeInfo(format, unit, placement));
             return;
         }
-        if (u.Status != LoadStatus.Ready || u.Ad is null)
+        if (u.Status != LoadStatus.Ready || u.Ad is not { } loaded)
         {
             FailDisplay(events, format, unit, AdErrorCodes.FullscreenAdNotReady, MakeInfo(format, unit, placement));
             return;
         }
-        var ad = u.Ad with { Placement = placement };
+        var ad = loaded with { Placement = placement };
         u.Status = LoadStatus.Idle;
         u.Ad = null;
         if (settings.DisplayFailRate > 0 && random.NextDouble() < settings.DisplayFailRate)
@@ -306,7 +320,7 @@ public sealed class AdNetworkSimulator : IAdNetwork, IAdDisplay
         // NOTE: the game stands still under a full-screen ad; the countdown runs on the unscaled clock.
         savedTimeScale = time.TimeScale;
         time.TimeScale = 0f;
-        Record("displayed", ("format", format.ToString()), ("unit", unit), ("seconds", seconds));
+        Record("displayed", ("format", AdFormatNames.Of(format)), ("unit", unit), ("seconds", seconds));
         events.RaiseDisplayed(unit, ad);
         PayRevenue(events, unit, ad);
         var shown = FullScreen;
@@ -315,15 +329,15 @@ public sealed class AdNetworkSimulator : IAdNetwork, IAdDisplay
 
     private void FailDisplay(AdFormatEvents events, AdFormat format, string unit, int code, AdInfo info)
     {
-        Record("display-failed", ("format", format.ToString()), ("unit", unit), ("code", code));
-        events.RaiseDisplayFailed(unit, new AdErrorInfo(code, AdErrorCodes.Describe(code)), info);
+        Record("display-failed", ("format", AdFormatNames.Of(format)), ("unit", unit), ("code", code));
+        events.RaiseDisplayFailed(unit, ErrorInfo(code), info);
     }
 
     private void EndCountdown(FullScreenAd ad)
     {
         if (FullScreen != ad) return;
         ad.CountdownEnded = true;
-        Record("countdown-ended", ("format", ad.Format.ToString()), ("unit", ad.Info.AdUnitIdentifier));
+        Record("countdown-ended", ("format", AdFormatNames.Of(ad.Format)), ("unit", ad.Info.AdUnitIdentifier));
         if (ad.Format != AdFormat.Rewarded) return;
         ad.RewardEarned = true;
         var reward = new AdReward("reward", 1);
@@ -344,11 +358,7 @@ public sealed class AdNetworkSimulator : IAdNetwork, IAdDisplay
             foreach (var b in banners.Values)
             {
                 if (!b.Visible || !b.Loaded || b.Ad is null) continue;
-                // Read every frame by the overlay: hand out the same record while nothing about it changed.
-                var shown = b.Shown;
-                if (shown is null || shown.Position != b.Position || shown.Background != b.Background || shown.Creative != b.Creative)
-                    b.Shown = shown = new BannerAd(b.Unit, b.Position, b.Background, b.Creative);
-                return shown;
+                return new BannerAd(b.Unit, b.Position, b.Background, b.Creative);
             }
             return null;
         }
@@ -364,7 +374,7 @@ public sealed class AdNetworkSimulator : IAdNetwork, IAdDisplay
         var unit = showingUnit!;
         showingUnit = null;
         time.TimeScale = savedTimeScale;
-        Record("hidden", ("format", ad.Format.ToString()), ("unit", unit),
+        Record("hidden", ("format", AdFormatNames.Of(ad.Format)), ("unit", unit),
             ("watchedSeconds", Math.Round(clock.Now - ad.StartedAt, 3)), ("rewarded", ad.Format == AdFormat.Rewarded ? ad.RewardEarned : null));
         EventsOf(ad.Format).RaiseHidden(unit, ad.Info);
         return true;
@@ -373,7 +383,7 @@ public sealed class AdNetworkSimulator : IAdNetwork, IAdDisplay
     public void ClickFullScreen()
     {
         if (FullScreen is not { } ad) return;
-        Record("clicked", ("format", ad.Format.ToString()), ("unit", ad.Info.AdUnitIdentifier));
+        Record("clicked", ("format", AdFormatNames.Of(ad.Format)), ("unit", ad.Info.AdUnitIdentifier));
         EventsOf(ad.Format).RaiseClicked(ad.Info.AdUnitIdentifier, ad.Info);
     }
 
@@ -381,9 +391,9 @@ public sealed class AdNetworkSimulator : IAdNetwork, IAdDisplay
     {
         foreach (var b in banners.Values)
         {
-            if (!b.Visible || !b.Loaded || b.Ad is null) continue;
-            Record("clicked", ("format", AdFormat.Banner.ToString()), ("unit", b.Unit));
-            Banner.RaiseClicked(b.Unit, b.Ad);
+            if (!b.Visible || !b.Loaded || b.Ad is not { } ad) continue;
+            Record("clicked", ("format", AdFormatNames.Of(AdFormat.Banner)), ("unit", b.Unit));
+            Banner.RaiseClicked(b.Unit, ad);
             return;
         }
     }
@@ -398,14 +408,17 @@ public sealed class AdNetworkSimulator : IAdNetwork, IAdDisplay
     {
         if (settings.Offline) return AdErrorCodes.NoNetwork;
         if (random.NextDouble() < settings.FillRate) return null;
-        var total = settings.FailureCodes.Sum(c => c.Weight);
+        var codes = settings.FailureCodes;
+        var total = 0.0;
+        for (var i = 0; i < codes.Count; i++) total += codes[i].Weight;
         var r = random.NextDouble() * total;
-        foreach (var (code, weight) in settings.FailureCodes)
+        for (var i = 0; i < codes.Count; i++)
         {
+            var (code, weight) = codes[i];
             if (r < weight) return code;
             r -= weight;
         }
-        return settings.FailureCodes[^1].Code;
+        return codes[^1].Code;
     }
 
     private AdInfo MakeInfo(AdFormat format, string unit, string? placement)
@@ -418,17 +431,39 @@ public sealed class AdNetworkSimulator : IAdNetwork, IAdDisplay
         };
         // eCPMs vary from one impression to the next; a negative configured revenue is passed on as it is.
         var revenue = baseRevenue > 0 ? Math.Round(baseRevenue * (0.5 + random.NextDouble()), 6) : baseRevenue;
-        var creative = "house-" + (creativeSerial + 1).ToString(CultureInfo.InvariantCulture);
-        return new AdInfo(unit, format, settings.NetworkName, "house", placement, creative, revenue, "estimated");
+        return new AdInfo(unit, format, settings.NetworkName, "house", placement, CreativeName(), revenue, "estimated");
+    }
+
+    // The name of the next house creative, kept while the serial stays (every banner refresh asks again).
+    private string? creativeName;
+    private int creativeNameSerial = -1;
+
+    private string CreativeName()
+    {
+        if (creativeName is null || creativeNameSerial != creativeSerial)
+        {
+            creativeName = "house-" + (creativeSerial + 1).ToString(CultureInfo.InvariantCulture);
+            creativeNameSerial = creativeSerial;
+        }
+        return creativeName;
+    }
+
+    // One error record per code: a refresh that fails again reports the same one.
+    private readonly Dictionary<int, AdErrorInfo> errorInfos = new();
+
+    private AdErrorInfo ErrorInfo(int code)
+    {
+        if (!errorInfos.TryGetValue(code, out var info)) errorInfos[code] = info = new AdErrorInfo(code, AdErrorCodes.Describe(code));
+        return info;
     }
 
     private void PayRevenue(AdFormatEvents events, string unit, AdInfo info)
     {
-        Record("revenue", ("format", info.AdFormat.ToString()), ("unit", unit), ("network", info.NetworkName), ("revenue", info.Revenue));
+        Record("revenue", ("format", AdFormatNames.Of(info.AdFormat)), ("unit", unit), ("network", info.NetworkName), ("revenue", info.Revenue));
         events.RaiseRevenuePaid(unit, info);
     }
 
-    private void Record(string name, params (string, object?)[] fields) => recorder.Record(Service, name, fields);
+    private void Record(string name, params ReadOnlySpan<EventField> fields) => recorder.Record(Service, name, fields);
 
     private enum LoadStatus
     {
@@ -455,7 +490,8 @@ public sealed class AdNetworkSimulator : IAdNetwork, IAdDisplay
         public bool Loaded { get; set; }
         public bool ImpressionPaid { get; set; }
         public AdInfo? Ad { get; set; }
-        public BannerAd? Shown { get; set; }
+        public ServiceTimer LoadTimer { get; set; } = null!;
+        public ServiceTimer RefreshTimer { get; set; } = null!;
         public Color Background { get; set; } = Color.White;
         /// Counts the fills, so each refresh shows the next house creative.
         public int Creative { get; set; }

@@ -53,5 +53,6 @@ public sealed class FullScreenAd
     public bool IsClosable(double now) => CountdownEnded || (ClosableAfter >= 0 && now - StartedAt >= ClosableAfter);
 }
 
-/// A banner on screen: its unit, where it sits and its background colour.
-public sealed record BannerAd(string AdUnitId, BannerPosition Position, Color Background, int Creative);
+/// A banner on screen: its unit, where it sits and its background colour. A value: the overlay reads it every
+/// frame.
+public readonly record struct BannerAd(string AdUnitId, BannerPosition Position, Color Background, int Creative);

@@ -68,13 +68,21 @@ public sealed class AppAnalyticsStandIn : IAppAnalytics
         recorder.Record(Service, "session-timeout", ("seconds", timeout.TotalSeconds));
     }
 
-    public void LogEvent(string name, params AppParameter[] parameters)
+    public void LogEvent(string name, params ReadOnlySpan<AppParameter> parameters)
     {
         if (!Running) return;
-        var fields = new (string, object?)[parameters.Length];
-        for (var i = 0; i < parameters.Length; i++) fields[i] = (CamelCase(parameters[i].Name), parameters[i].Value);
-        recorder.Record(Service, name.Replace('_', '-'), fields);
+        if (fieldBuffer.Length < parameters.Length) fieldBuffer = new EventField[Math.Max(parameters.Length, 2 * fieldBuffer.Length)];
+        var fields = fieldBuffer.AsSpan(0, parameters.Length);
+        for (var i = 0; i < parameters.Length; i++) fields[i] = parameters[i].As(CamelCase(parameters[i].Name));
+        recorder.Record(Service, KebabCase(name), fields);
+        fields.Clear();
     }
+
+    // The fields of the event being logged, kept from one event to the next.
+    private EventField[] fieldBuffer = new EventField[8];
+
+    /// "level_start" → "level-start"; names without underscores stay as they are (the same text, not a copy).
+    private static string KebabCase(string snake) => snake.Contains('_') ? snake.Replace('_', '-') : snake;
 
     /// "level_name" → "levelName"; names without underscores stay as they are.
     public static string CamelCase(string snake)

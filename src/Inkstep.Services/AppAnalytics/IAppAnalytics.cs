@@ -1,3 +1,5 @@
+using Inkstep.Services.EventLog;
+
 namespace Inkstep.Services.AppAnalytics;
 
 /// The app-analytics SDK with its remote configuration. Every task it hands out completes on the main thread.
@@ -11,7 +13,7 @@ public interface IAppAnalytics
     void SetSessionTimeoutDuration(TimeSpan timeout);
 
     /// An event with named parameters (texts or numbers), in the given order.
-    void LogEvent(string name, params AppParameter[] parameters);
+    void LogEvent(string name, params ReadOnlySpan<AppParameter> parameters);
 
     IRemoteConfig RemoteConfig { get; }
 }
@@ -58,10 +60,39 @@ public enum ValueSource
     RemoteValue,
 }
 
-/// One named parameter of an app-analytics event.
-public readonly record struct AppParameter(string Name, object Value)
+/// One named parameter of an app-analytics event. A number is kept as it is (not boxed), so an event
+/// logged with texts and numbers allocates nothing.
+public readonly record struct AppParameter
 {
-    public AppParameter(string name, string value) : this(name, (object)value) { }
-    public AppParameter(string name, double value) : this(name, (object)value) { }
-    public AppParameter(string name, long value) : this(name, (object)value) { }
+    private readonly EventField stored;
+
+    public AppParameter(string name, object value) => stored = (name, value);
+    public AppParameter(string name, string value) => stored = (name, (object)value);
+    public AppParameter(string name, double value) => stored = (name, value);
+    public AppParameter(string name, long value) => stored = (name, value);
+
+    public string Name
+    {
+        get => stored.Key;
+        init => stored = new EventField(value, stored.kind, stored.bits, stored.obj);
+    }
+
+    public object Value
+    {
+        get => stored.Value!;
+        init => stored = (Name, value);
+    }
+
+    /// The parameter as an event field under another name.
+    internal EventField As(string name) => new(name, stored.kind, stored.bits, stored.obj);
+
+    public void Deconstruct(out string Name, out object Value)
+    {
+        Name = this.Name;
+        Value = this.Value;
+    }
+
+    public bool Equals(AppParameter other) => Name == other.Name && Equals(Value, other.Value);
+
+    public override int GetHashCode() => HashCode.Combine(Name, Value);
 }

@@ -72,17 +72,18 @@ public sealed class AttributionStandIn(EventRecorder recorder, ServiceClock? clo
         else clock.After(settings.ResponseSeconds, Answer);
     }
 
+    /// The additional parameters are copied into the record (the caller may reuse its table).
     public void LogAdRevenue(string monetizationNetwork, string mediationNetwork, double revenue, string currency, IReadOnlyDictionary<string, string> additionalParameters)
     {
         // Nothing leaves the device before the service has been started (which waits for the player's consent).
         if (!IsStarted) return;
         recorder.Record(Service, "ad-revenue", ("network", monetizationNetwork), ("mediation", mediationNetwork), ("revenue", revenue),
-            ("currency", currency), ("params", new Dictionary<string, string>(additionalParameters, StringComparer.Ordinal)), ("started", IsStarted));
+            ("currency", currency), EventField.Map("params", additionalParameters), ("started", IsStarted));
     }
 
     public void SendEvent(string name, IReadOnlyDictionary<string, string> parameters)
     {
-        recorder.Record(Service, "event", ("name", name), ("params", new Dictionary<string, string>(parameters, StringComparer.Ordinal)));
+        recorder.Record(Service, "event", ("name", name), EventField.Map("params", parameters));
     }
 
     public void Log(string tag, string message)

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections;
 using System.Globalization;
 using System.Text;
@@ -17,6 +18,9 @@ public sealed class EventLogWriter : IDisposable
     private readonly object gate = new();
     private FileStream? stream;
     private bool failed;
+    // The line being written, kept from one event to the next.
+    private readonly ArrayBufferWriter<byte> line = new(512);
+    private Utf8JsonWriter? json;
 
     public EventLogWriter(string path)
     {
@@ -61,6 +65,33 @@ public sealed class EventLogWriter : IDisposable
         }
     }
 
+    /// Writes one event read in place as a line and flushes it: the same line as for its
+    /// <see cref="ServiceEvent"/>, written through one buffer the writer keeps, so a line of texts and numbers
+    /// allocates nothing.
+    public void Append(RecordedEvent e)
+    {
+        lock (gate)
+        {
+            if (stream is null) return;
+            try
+            {
+                line.ResetWrittenCount();
+                if (json is null) json = new Utf8JsonWriter(line);
+                else json.Reset(line);
+                WriteLine(json, e);
+                line.Write(NewLine);
+                stream.Write(line.WrittenSpan);
+                stream.Flush(flushToDisk: false);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Fail(ex);
+            }
+        }
+    }
+
+    private static ReadOnlySpan<byte> NewLine => "\n"u8;
+
     /// The event as one line of JSON, newline included.
     public static byte[] ToJsonLine(ServiceEvent e)
     {
@@ -80,6 +111,52 @@ public sealed class EventLogWriter : IDisposable
         }
         buffer.WriteByte((byte)'\n');
         return buffer.ToArray();
+    }
+
+    private static void WriteLine(Utf8JsonWriter w, RecordedEvent e)
+    {
+        w.WriteStartObject();
+        w.WriteNumber("t", Math.Round(e.T, 4));
+        w.WriteString("service", e.Service);
+        w.WriteString("event", e.Name);
+        var fields = e.Fields;
+        for (var i = 0; i < fields.Length; i++)
+        {
+            ref readonly var f = ref fields[i];
+            w.WritePropertyName(f.key);
+            switch (f.kind)
+            {
+                case EventValueKind.Bool: w.WriteBooleanValue(f.bits != 0); break;
+                case EventValueKind.Int: w.WriteNumberValue((int)f.bits); break;
+                case EventValueKind.Long: w.WriteNumberValue(f.bits); break;
+                case EventValueKind.Float:
+                    var single = BitConverter.Int32BitsToSingle((int)f.bits);
+                    if (float.IsFinite(single)) w.WriteNumberValue(single);
+                    else w.WriteStringValue(single.ToString(CultureInfo.InvariantCulture));
+                    break;
+                case EventValueKind.Double:
+                    var number = BitConverter.Int64BitsToDouble(f.bits);
+                    if (double.IsFinite(number)) w.WriteNumberValue(number);
+                    else w.WriteStringValue(number.ToString(CultureInfo.InvariantCulture));
+                    break;
+                case EventValueKind.Map:
+                    // The table's entries follow, a text each.
+                    var n = (int)f.bits;
+                    w.WriteStartObject();
+                    for (var k = 1; k <= n; k++)
+                    {
+                        w.WritePropertyName(fields[i + k].key);
+                        w.WriteStringValue((string)fields[i + k].obj!);
+                    }
+                    w.WriteEndObject();
+                    i += n;
+                    break;
+                case EventValueKind.Object when f.obj is string s: w.WriteStringValue(s); break;
+                default: WriteValue(w, f.obj); break;
+            }
+        }
+        w.WriteEndObject();
+        w.Flush();
     }
 
     private static void WriteValue(Utf8JsonWriter w, object? value)
@@ -138,6 +215,8 @@ public sealed class EventLogWriter : IDisposable
         {
             stream?.Dispose();
             stream = null;
+            json?.Dispose();
+            json = null;
         }
     }
 }

@@ -73,7 +73,7 @@ public sealed class GameAnalyticsStandIn(EventRecorder recorder, ServiceClock? c
             format.RevenuePaid += (unit, info) =>
             {
                 if (Sending)
-                    recorder.Record(Service, "impression", ("format", info.AdFormat.ToString()), ("unit", unit), ("network", info.NetworkName), ("revenue", info.Revenue));
+                    recorder.Record(Service, "impression", ("format", AdFormatNames.Of(info.AdFormat)), ("unit", unit), ("network", info.NetworkName), ("revenue", info.Revenue));
             };
     }
 

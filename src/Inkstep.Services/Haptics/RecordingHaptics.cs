@@ -7,10 +7,27 @@ public sealed class RecordingHaptics(EventRecorder recorder) : IHaptics
 {
     public const string Service = "haptics";
 
-    private readonly List<string> pulses = new();
+    /// How many of the latest pulses <see cref="Pulses"/> keeps.
+    public const int PulsesKept = 256;
 
-    /// The pulses played so far, "light", "medium" or "heavy", in order.
-    public IReadOnlyList<string> Pulses => pulses;
+    // The latest pulses in a ring of fixed size: a pulse a move or page turn allocates nothing.
+    private readonly string[] ring = new string[PulsesKept];
+    private int next;
+    private int count;
+
+    /// The latest pulses played (at most <see cref="PulsesKept"/>), "light", "medium" or "heavy", oldest first.
+    public IReadOnlyList<string> Pulses
+    {
+        get
+        {
+            var list = new string[count];
+            for (var i = 0; i < count; i++) list[i] = ring[(next - count + i + PulsesKept) % PulsesKept];
+            return list;
+        }
+    }
+
+    /// Pulses played since the start.
+    public long PulseCount { get; private set; }
 
     public void Initialize() => recorder.Record(Service, "initialize");
     public void LightImpact() => Pulse("light");
@@ -19,7 +36,10 @@ public sealed class RecordingHaptics(EventRecorder recorder) : IHaptics
 
     private void Pulse(string strength)
     {
-        pulses.Add(strength);
+        ring[next] = strength;
+        next = (next + 1) % PulsesKept;
+        if (count < PulsesKept) count++;
+        PulseCount++;
         recorder.Record(Service, strength);
     }
 }

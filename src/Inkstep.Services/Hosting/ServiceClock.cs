@@ -5,8 +5,8 @@ namespace Inkstep.Services.Hosting;
 /// delayed callback of a stand-in arrives there.
 public sealed class ServiceClock(Func<double> now)
 {
-    private readonly List<ServiceTimer> timers = new();
-    private readonly List<ServiceTimer> due = new();
+    private readonly List<ServiceTimer> timers = new(32);
+    private readonly List<ServiceTimer> due = new(32);
 
     /// Seconds on the unscaled clock.
     public double Now => now();
@@ -25,9 +25,24 @@ public sealed class ServiceClock(Func<double> now)
     /// Runs the action once, on the first poll at or after now + seconds (0 or less: the next poll).
     public ServiceTimer After(double seconds, Action action)
     {
-        var timer = new ServiceTimer(Now + Math.Max(0, seconds), action);
+        var timer = new ServiceTimer(Now + Math.Max(0, seconds), action) { Listed = true };
         timers.Add(timer);
         return timer;
+    }
+
+    /// A timer to be started again and again with <see cref="Start"/>: a stand-in that waits on the same
+    /// thing over and over (the banner's refresh) keeps one, and waiting allocates nothing. Not started yet.
+    public ServiceTimer Repeatable(Action action) => new(double.NegativeInfinity, action) { Done = true };
+
+    /// Starts the timer (again): it runs once, on the first poll at or after now + seconds. Starting a timer
+    /// that is still waiting moves it to the new time.
+    public void Start(ServiceTimer timer, double seconds)
+    {
+        timer.Due = Now + Math.Max(0, seconds);
+        timer.Done = false;
+        if (timer.Listed) return;
+        timer.Listed = true;
+        timers.Add(timer);
     }
 
     /// Runs the due timers, earliest first. Timers added while polling wait for the next poll, so a callback
@@ -53,7 +68,8 @@ public sealed class ServiceClock(Func<double> now)
             for (var i = 0; i < due.Count; i++)
             {
                 var timer = due[i];
-                if (timer.Done) continue;
+                // Cancelled, or started again for later, by a callback run before it.
+                if (timer.Done || timer.Due > t) continue;
                 timer.Done = true;
                 try
                 {
@@ -65,7 +81,14 @@ public sealed class ServiceClock(Func<double> now)
                 }
             }
             due.Clear();
-            timers.RemoveAll(static x => x.Done);
+            var kept = 0;
+            for (var i = 0; i < timers.Count; i++)
+            {
+                var timer = timers[i];
+                if (timer.Done) timer.Listed = false;
+                else timers[kept++] = timer;
+            }
+            timers.RemoveRange(kept, timers.Count - kept);
         }
     }
 }
@@ -73,9 +96,12 @@ public sealed class ServiceClock(Func<double> now)
 /// One pending callback of a stand-in.
 public sealed class ServiceTimer(double due, Action action)
 {
-    public double Due { get; } = due;
+    public double Due { get; internal set; } = due;
     internal Action Action { get; } = action;
     public bool Done { get; internal set; }
+
+    /// In the clock's list (waiting, or run or cancelled and not yet swept out).
+    internal bool Listed { get; set; }
 
     public void Cancel() => Done = true;
 }
