@@ -1,22 +1,45 @@
 using System.Diagnostics;
+using Inkstep.Bench.Game;
 using Inkstep.Desktop.Render;
 using Inkstep.Desktop.Render.Text;
 using Inkstep.Desktop.Showcase;
 using Inkstep.Desktop.Window;
 using Inkstep.Engine;
-using Inkstep.Engine.Assets;
 using Inkstep.Engine.Storage;
+using Inkstep.Engine.UI;
+using Inkstep.Game.Bot;
+using Inkstep.Game.Consent;
 using Inkstep.Game.Core;
 using Raylib_cs;
 
 namespace Inkstep.Bench.Render;
 
-/// The renderer's cost, in a real window with the frame-rate cap off: a showcase frame (tick and draw) against
-/// a bare Raylib frame that only clears the same window, and the bytes the renderer allocates per frame.
+/// The renderer's cost, in a real window at the game's default size with the frame-rate cap off: for every
+/// screen a frame as the program runs it (tick and draw) against a bare Raylib frame that only clears the same
+/// window, timed in alternating blocks, as a ratio of medians, with the screen's p50, p99 and longest frame,
+/// and the bytes the renderer allocates per frame.
 /// Needs a display: xvfb-run -s "-screen 0 1200x2000x24" dotnet run -c Release --project bench/Inkstep.Bench -- --render
 public static class RenderBench
 {
     public const double RatioGoal = 2.0;
+    public const double FrameMs = 1000.0 / 60.0;
+
+    /// A screen to draw: the scene, the store it starts from, and whether the bot plays it (at a player's pace,
+    /// so moves, the end of a level and the next level's load are in the frames).
+    private sealed record Screen(string Name, string? Scene, Action<ProgressStore>? Seed, bool Bot = false, bool Answered = true);
+
+    private static readonly Screen[] Screens =
+    [
+        new("consent", null, null, Answered: false),
+        new("level_map", SceneNames.LevelMap, s => s.SetInt("CurLevel", 40)),
+        new("puzzle", SceneNames.GamePlay, s => s.SetInt("CurLevel", 7)),
+        new("puzzle_play", SceneNames.GamePlay, s => s.SetInt("CurLevel", 7), Bot: true),
+        new("pen_shop", SceneNames.PenShop, s => s.SetInt("Gems", 300)),
+        new("boards_shop", SceneNames.BoardsShop, null),
+        new("board_picker", SceneNames.BoardPicker, null),
+        new("level_editor", SceneNames.LevelEditor, null),
+        new("showcase", ShowcaseScene.Name, null),
+    ];
 
     public static void Run(bool quick, Report report)
     {
@@ -31,7 +54,7 @@ public static class RenderBench
         // The window the game opens, without vsync: the frames run as fast as they can.
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.InitWindow(540, 960, "Inkstep render bench");
+        Raylib.InitWindow(GameWindow.DefaultWidth, GameWindow.DefaultHeight, "Inkstep render bench");
         if (!Raylib.IsWindowReady())
         {
             Console.WriteLine("render: skipped, no window could be opened");
@@ -40,49 +63,8 @@ public static class RenderBench
         try
         {
             Raylib.SetTargetFPS(0);
-            var view = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-            var assets = new AssetStore(AssetStore.Locate());
-            using var engine = InkstepGame.Create(new GameStartOptions
-            {
-                Store = ProgressStore.InMemory(),
-                Assets = assets,
-                Seed = 7,
-            });
-            engine.Scenes.AddExtra(ShowcaseScene.Name, scene => ShowcaseScene.Build(scene));
-            engine.Screen.Resize(view.Width, view.Height);
-            engine.LoadFirstScene(ShowcaseScene.Name);
-            using var renderer = new Renderer(engine, assets, FontLibrary.Load(assets));
-
-            // Alternating blocks of bare and showcase frames, so a busy machine slows both alike.
-            var bare = new List<double>(frames);
-            var showcase = new List<double>(frames);
-            long allocated = 0;
-            var clock = Stopwatch.StartNew();
-            for (var i = 0; i < warmup; i++) { BareFrame(); ShowcaseFrame(engine, renderer, view); }
-            for (var done = 0; done < frames; done += Block)
-            {
-                for (var i = 0; i < Block; i++)
-                {
-                    var t = clock.Elapsed.TotalMilliseconds;
-                    BareFrame();
-                    bare.Add(clock.Elapsed.TotalMilliseconds - t);
-                }
-                for (var i = 0; i < Block; i++)
-                {
-                    var t = clock.Elapsed.TotalMilliseconds;
-                    allocated += ShowcaseFrame(engine, renderer, view);
-                    showcase.Add(clock.Elapsed.TotalMilliseconds - t);
-                }
-            }
-            var bytesPerFrame = allocated / (double)showcase.Count;
-
-            var ratio = Percentile(showcase, 0.5) / Percentile(bare, 0.5);
-            report.Line("render.showcase_vs_bare_frame_p50", ratio, "x", $"<= {RatioGoal:0.0}", ratio <= RatioGoal);
-            report.Info("render.showcase_frame_p50", Percentile(showcase, 0.5), "ms");
-            report.Info("render.showcase_frame_p99", Percentile(showcase, 0.99), "ms");
-            report.Info("render.bare_frame_p50", Percentile(bare, 0.5), "ms");
-            report.Info("render.bare_frame_p99", Percentile(bare, 0.99), "ms");
-            report.Line("render.renderer_alloc_per_frame", bytesPerFrame, "B/frame", "0", bytesPerFrame == 0);
+            var fonts = FontLibrary.Load(GameRig.Assets);
+            foreach (var screen in Screens) Measure(screen, fonts, warmup, frames, report);
         }
         finally
         {
@@ -90,9 +72,73 @@ public static class RenderBench
         }
     }
 
+    private static void Measure(Screen screen, FontLibrary fonts, int warmup, int frames, Report report)
+    {
+        var view = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var store = ProgressStore.InMemory();
+        if (screen.Answered)
+        {
+            store.SetInt("ClearData4", 1);
+            store.SetInt(UserConsentManager.ConsentKey, 1);
+        }
+        screen.Seed?.Invoke(store);
+        using var engine = InkstepGame.Create(new GameStartOptions { Store = store, Assets = GameRig.Assets, Seed = 7 });
+        engine.Scenes.AddExtra(ShowcaseScene.Name, scene => ShowcaseScene.Build(scene));
+        engine.Services.Register<ITextMeasurer>(new FontTextMeasurer(fonts));
+        engine.Screen.Resize(view.Width, view.Height);
+        InkstepGame.Launch(engine, screen.Scene);
+        var bot = screen.Bot ? new PlayerBot(engine, humanPace: true, watchRewarded: false) : null;
+        // Half a minute of play first, as for a player who has been in the game for a moment: the services
+        // have started and the banner shows.
+        for (var i = 0; i < (int)(GameRig.PlayInSeconds * 60); i++) Step(engine, bot);
+        using var renderer = new Renderer(engine, GameRig.Assets, fonts);
+
+        // Alternating blocks of bare and game frames, so a busy machine slows both alike.
+        var bare = new List<double>(frames);
+        var game = new List<double>(frames);
+        long allocated = 0;
+        var clock = Stopwatch.StartNew();
+        for (var i = 0; i < warmup; i++) { BareFrame(); GameFrame(engine, bot, renderer, view); }
+        GameRig.Settle();
+        for (var done = 0; done < frames; done += Block)
+        {
+            for (var i = 0; i < Block; i++)
+            {
+                var t = clock.Elapsed.TotalMilliseconds;
+                BareFrame();
+                bare.Add(clock.Elapsed.TotalMilliseconds - t);
+            }
+            for (var i = 0; i < Block; i++)
+            {
+                var t = clock.Elapsed.TotalMilliseconds;
+                allocated += GameFrame(engine, bot, renderer, view);
+                game.Add(clock.Elapsed.TotalMilliseconds - t);
+            }
+        }
+        if (bot?.Failure is { } failure) throw new InvalidOperationException($"bench: the bot gave up in {screen.Name}: {failure}.");
+
+        var name = $"render.{screen.Name}";
+        var ratio = Percentile(game, 0.5) / Percentile(bare, 0.5);
+        var p99 = Percentile(game, 0.99);
+        report.Line($"{name}_vs_bare_p50", ratio, "x", $"<= {RatioGoal:0.0}", ratio <= RatioGoal);
+        report.Info($"{name}_p50", Percentile(game, 0.5), "ms");
+        report.Line($"{name}_p99", p99, "ms", $"< {FrameMs:0.0}", p99 < FrameMs);
+        report.Info($"{name}_longest", game.Max(), "ms");
+        report.Info($"{name}_bare_p50", Percentile(bare, 0.5), "ms");
+        var bytesPerFrame = allocated / (double)game.Count;
+        report.Line($"{name}_renderer_alloc", bytesPerFrame, "B/frame", "0", allocated == 0);
+    }
+
     private const int Block = 50;
 
     private static readonly Color Clear = new(0xDD, 0xD7, 0xCE, 0xFF);
+
+    private static void Step(GameEngine engine, PlayerBot? bot)
+    {
+        bot?.BeforeFrame();
+        engine.Tick(1f / 60f);
+        engine.Audio.Taken();
+    }
 
     /// A frame that only clears the window: the floor every frame pays (clear, multisample resolve, swap).
     private static void BareFrame()
@@ -102,16 +148,15 @@ public static class RenderBench
         Raylib.EndDrawing();
     }
 
-    /// A showcase frame: the game's tick and the renderer's draw. Returns the bytes the draw allocated.
-    private static long ShowcaseFrame(GameEngine engine, Renderer renderer, ViewRect view)
+    /// A frame of the game: its tick and the renderer's draw. Returns the bytes the draw allocated.
+    private static long GameFrame(GameEngine engine, PlayerBot? bot, Renderer renderer, ViewRect view)
     {
-        engine.Tick(1f / 60f);
+        Step(engine, bot);
         Raylib.BeginDrawing();
         var before = GC.GetAllocatedBytesForCurrentThread();
         renderer.Draw(view);
         var after = GC.GetAllocatedBytesForCurrentThread();
         Raylib.EndDrawing();
-        engine.Audio.Taken();
         return after - before;
     }
 

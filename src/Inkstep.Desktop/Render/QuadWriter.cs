@@ -6,13 +6,23 @@ namespace Inkstep.Desktop.Render;
 /// Feeds textured quads into Raylib's batch, starting a new draw only when the texture changes.
 /// Vertices go round the quad (lower left, upper left, upper right, lower right, or any order around it);
 /// culling is off while quads are drawn, so either winding shows.
-/// NOTE: call <see cref="Flush"/> before anything that is not a quad (meshes, scissor, matrices, shaders).
+/// Quads that cover what is under them completely (see <see cref="OpaqueArea"/>) can be drawn without
+/// blending: between <see cref="BeginOpaque"/> and <see cref="EndOpaque"/>. The switch happens with the next
+/// quad of the other kind and draws the batch first, so the order of everything stays as it was written.
+/// NOTE: call <see cref="Flush"/> before anything that is not a quad (meshes, scissor, matrices, shaders); it
+/// also turns blending back on.
 internal static class QuadWriter
 {
     private static uint current = uint.MaxValue;
+    private static bool unblended;
+    private static bool wantUnblended;
+
+    /// Opaque regions smaller than this (in window pixels) are drawn blended: the switch costs more than it saves.
+    public const float MinOpaquePixels = 128f * 128f;
 
     public static void Use(uint texture)
     {
+        if (wantUnblended != unblended) SwitchBlending();
         if (texture == current) return;
         if (current != uint.MaxValue) Rlgl.End();
         Rlgl.SetTexture(texture);
@@ -20,12 +30,32 @@ internal static class QuadWriter
         current = texture;
     }
 
+    public static void BeginOpaque() => wantUnblended = true;
+
+    public static void EndOpaque() => wantUnblended = false;
+
     public static void Flush()
     {
+        wantUnblended = false;
+        if (unblended) SwitchBlending();
         if (current == uint.MaxValue) return;
         Rlgl.End();
         Rlgl.SetTexture(0);
         current = uint.MaxValue;
+    }
+
+    private static void SwitchBlending()
+    {
+        if (current != uint.MaxValue)
+        {
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            current = uint.MaxValue;
+        }
+        Rlgl.DrawRenderBatchActive();
+        if (wantUnblended) Rlgl.DisableColorBlend();
+        else Rlgl.EnableColorBlend();
+        unblended = wantUnblended;
     }
 
     /// A quad in window pixels (y down).

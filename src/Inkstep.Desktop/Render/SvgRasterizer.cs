@@ -8,6 +8,8 @@ namespace Inkstep.Desktop.Render;
 /// longer side fills the requested pixels, keeping its aspect.
 internal static unsafe class SvgRasterizer
 {
+    private const int MinFilter = 0x2801; // GL_TEXTURE_MIN_FILTER
+
     /// Rasterises into a Skia bitmap; the caller owns it. Null when the SVG has nothing to draw.
     public static SKBitmap? ToBitmap(SKSvg svg, int longSide)
     {
@@ -28,9 +30,13 @@ internal static unsafe class SvgRasterizer
         return bitmap;
     }
 
-    /// A texture with mipmaps and trilinear filtering, ready to be drawn smaller than it is.
-    public static Texture2D ToTexture(SKBitmap bitmap)
+    /// A texture with mipmaps, ready to be drawn smaller than it is (see <see cref="Finish"/>).
+    public static Texture2D ToTexture(SKBitmap bitmap) => ToTexture(bitmap, out _);
+
+    /// The same, and the picture's opaque rectangle, if it has one.
+    public static Texture2D ToTexture(SKBitmap bitmap, out OpaqueArea? opaque)
     {
+        opaque = OpaqueArea.Find(new ReadOnlySpan<byte>((void*)bitmap.GetPixels(), bitmap.ByteCount), bitmap.Width, bitmap.Height);
         var image = new Image
         {
             Data = (void*)bitmap.GetPixels(),
@@ -44,11 +50,15 @@ internal static unsafe class SvgRasterizer
         return texture;
     }
 
+    /// Mipmaps, and filtering that reads one mipmap level bilinearly. Textures are made at most twice the size
+    /// they are shown at, so the nearest level is always a close match; blending two levels (trilinear) doubles
+    /// the cost of every textured pixel on a software rasteriser and shows no difference at these sizes.
     public static void Finish(ref Texture2D texture)
     {
         if (texture.Id == 0) return;
         Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Rlgl.TextureParameters(texture.Id, MinFilter, (int)TextureFilters.LinearMipNearest);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
     }
 }

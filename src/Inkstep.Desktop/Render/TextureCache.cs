@@ -9,8 +9,9 @@ namespace Inkstep.Desktop.Render;
 
 /// Sprites to textures. An SVG is rasterised at the size it is shown (rounded up to a power of two, at most
 /// 2048 pixels on its longer side) and again, larger, only if it is later shown larger; a PNG loads as it is.
-/// Both are premultiplied, mipmapped and filtered trilinearly. A missing or broken file is reported once and
-/// drawn as a soft rounded placeholder, so unfinished art never stops the game.
+/// Both are premultiplied and mipmapped, and each remembers its fully opaque rectangle (see <see cref="OpaqueArea"/>).
+/// A missing or broken file is reported once and drawn as a soft rounded placeholder, so unfinished art never
+/// stops the game.
 internal sealed class TextureCache : IDisposable
 {
     public const int MinBucket = 32;
@@ -34,6 +35,7 @@ internal sealed class TextureCache : IDisposable
         public bool Failed;
         public bool IsSvg;
         public SKSvg? Svg;
+        public OpaqueArea? Opaque;
     }
 
     private readonly AssetStore assets;
@@ -108,6 +110,10 @@ internal sealed class TextureCache : IDisposable
         return entry.Failed ? Placeholder : entry.Texture;
     }
 
+    /// The opaque rectangle of a sprite's texture (after <see cref="Get"/> loaded it); null when it has none.
+    public OpaqueArea? OpaqueOf(Sprite sprite) =>
+        entries.TryGetValue(sprite.Path, out var entry) && !entry.Failed ? entry.Opaque : null;
+
     /// Power-of-two sizes keep the number of re-rasterisations small while the window is resized.
     public static int BucketFor(float pixels)
     {
@@ -157,6 +163,10 @@ internal sealed class TextureCache : IDisposable
         }
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         Raylib.ImageAlphaPremultiply(ref image);
+        unsafe
+        {
+            entry.Opaque = OpaqueArea.Find(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height);
+        }
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         SvgRasterizer.Finish(ref texture);
@@ -172,7 +182,7 @@ internal sealed class TextureCache : IDisposable
             Fail(entry, $"Sprite {path} draws nothing; drawing a placeholder.");
             return;
         }
-        var texture = SvgRasterizer.ToTexture(bitmap);
+        var texture = SvgRasterizer.ToTexture(bitmap, out var opaque);
         if (texture.Id == 0)
         {
             Fail(entry, $"Sprite {path} could not be turned into a texture; drawing a placeholder.");
@@ -187,6 +197,7 @@ internal sealed class TextureCache : IDisposable
         }
         entry.Texture = texture;
         entry.Bucket = bucket;
+        entry.Opaque = opaque;
     }
 
     private static void Fail(Entry entry, string message)

@@ -202,10 +202,19 @@ internal sealed class UiPass
             var texture = ctx.Textures.Get(sprite, MathF.Max(sprite.Width, sprite.Height) * unitsPerPixel * pixelScale);
             Span<float> xs = stackalloc float[4], ys = stackalloc float[4], us = stackalloc float[4], vs = stackalloc float[4];
             NineSlice.Compute(sprite, x0, y0, x1 - x0, y1 - y0, unitsPerPixel, xs, ys, us, vs);
+            // The middle of a panel is usually solid: drawn without blending when it is big enough to matter.
+            var solidMiddle = color.A == 255 && ctx.Textures.OpaqueOf(sprite) is { } area && area.Holds(us[1], vs[2], us[2], vs[1])
+                && ScreenArea(m, xs[2] - xs[1], ys[2] - ys[1]) >= QuadWriter.MinOpaquePixels;
             for (var j = 0; j < 3; j++)
                 for (var i = 0; i < 3; i++)
-                    if (xs[i + 1] > xs[i] && ys[j + 1] > ys[j])
+                    if (xs[i + 1] > xs[i] && ys[j + 1] > ys[j] && !(solidMiddle && i == 1 && j == 1))
                         LocalRect(texture.Id, color, m, xs[i], ys[j], xs[i + 1], ys[j + 1], us[i], us[i + 1], vs[j], vs[j + 1]);
+            if (solidMiddle)
+            {
+                QuadWriter.BeginOpaque();
+                LocalRect(texture.Id, color, m, xs[1], ys[1], xs[2], ys[2], us[1], us[2], vs[1], vs[2]);
+                QuadWriter.EndOpaque();
+            }
             return;
         }
         // A plain rectangle (no sprite) is a solid fill, drawn from the white block of the glyph pages.
@@ -214,8 +223,22 @@ internal sealed class UiPass
         var uv = ctx.SolidUv;
         if (image.Type != ImageType.Filled)
         {
-            if (solid) LocalRect(texId, color, m, x0, y0, x1, y1, uv.X, uv.X, uv.Y, uv.Y);
-            else LocalRect(texId, color, m, x0, y0, x1, y1, 0f, 1f, 1f, 0f);
+            if (solid)
+            {
+                var opaque = color.A == 255 && ScreenArea(m, x1 - x0, y1 - y0) >= QuadWriter.MinOpaquePixels;
+                if (opaque) QuadWriter.BeginOpaque();
+                LocalRect(texId, color, m, x0, y0, x1, y1, uv.X, uv.X, uv.Y, uv.Y);
+                if (opaque) QuadWriter.EndOpaque();
+            }
+            else if (color.A == 255 && ctx.Textures.OpaqueOf(sprite!) is { } area
+                && ScreenArea(m, (x1 - x0) * (area.U1 - area.U0), (y1 - y0) * (area.V1 - area.V0)) >= QuadWriter.MinOpaquePixels)
+            {
+                DrawAroundOpaque(texId, color, m, x0, y0, x1, y1, area);
+            }
+            else
+            {
+                LocalRect(texId, color, m, x0, y0, x1, y1, 0f, 1f, 1f, 0f);
+            }
             return;
         }
         var fill = Math.Clamp(image.FillAmount, 0f, 1f);
@@ -243,6 +266,26 @@ internal sealed class UiPass
                 break;
         }
     }
+
+    /// A whole picture in the rectangle (y up), its opaque middle drawn without blending and the four strips
+    /// round it blended. The pieces meet exactly, so nothing shows where they join.
+    private static void DrawAroundOpaque(uint texture, Rgba color, in Matrix3x2 m, float x0, float y0, float x1, float y1, OpaqueArea area)
+    {
+        float w = x1 - x0, h = y1 - y0;
+        float xa = x0 + area.U0 * w, xb = x0 + area.U1 * w;
+        float yTop = y1 - area.V0 * h, yBottom = y1 - area.V1 * h;
+        LocalRect(texture, color, m, x0, y0, x1, yBottom, 0f, 1f, 1f, area.V1);
+        LocalRect(texture, color, m, x0, yTop, x1, y1, 0f, 1f, area.V0, 0f);
+        LocalRect(texture, color, m, x0, yBottom, xa, yTop, 0f, area.U0, area.V1, area.V0);
+        LocalRect(texture, color, m, xb, yBottom, x1, yTop, area.U1, 1f, area.V1, area.V0);
+        QuadWriter.BeginOpaque();
+        LocalRect(texture, color, m, xa, yBottom, xb, yTop, area.U0, area.U1, area.V1, area.V0);
+        QuadWriter.EndOpaque();
+    }
+
+    /// Window pixels covered by a rectangle of the given size in an element's units.
+    private static float ScreenArea(in Matrix3x2 m, float width, float height) =>
+        MathF.Abs((m.M11 * m.M22 - m.M12 * m.M21) * width * height);
 
     /// A rectangle in an element's own units (y up): v0 is the texture row at y0 (bottom), v1 at y1 (top).
     private static void LocalRect(uint texture, Rgba color, in Matrix3x2 m, float x0, float y0, float x1, float y1,

@@ -47,6 +47,7 @@ internal sealed class WorldPass
     private bool materialReady;
 
     private CameraMatrices matrices;
+    private Frustum frustum;
     private Vector3 cameraPosition, cameraForward, cameraRight, cameraUp;
     private float screenHeight;
 
@@ -58,6 +59,7 @@ internal sealed class WorldPass
         var view = ctx.View;
         screenHeight = engine.Screen.Height;
         matrices = CameraMatrices.For(camera, engine.Screen.Aspect);
+        frustum = new Frustum(matrices.ViewProjection);
         var t = camera.Transform;
         cameraPosition = t.Position;
         var rotation = t.WorldRotation;
@@ -116,10 +118,13 @@ internal sealed class WorldPass
             switch (components[i])
             {
                 case MeshRenderer { Enabled: true, Mesh: not null } mr:
+                    if (!MayBeSeen(mr.Transform, MeshRadius(mr.Mesh))) break;
                     if (mr.Material.Color.A >= 0.999f) opaque.Add(mr);
                     else Add(Kind.Mesh, mr, 0);
                     break;
                 case SpriteRenderer { Enabled: true, Sprite: not null } sr:
+                    // The sprite's rectangle, wherever its pivot puts it, lies within its diagonal of the origin.
+                    if (!MayBeSeen(sr.Transform, sr.Size.Length())) break;
                     Add(Kind.Sprite, sr, sr.SortingOrder);
                     break;
                 case LineRenderer { Enabled: true } lr when lr.Positions.Count >= 2:
@@ -135,6 +140,33 @@ internal sealed class WorldPass
         }
         var t = go.Transform;
         for (var i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i).GameObject);
+    }
+
+    /// Whether a sphere of the given radius (in the object's own units) round the object's origin may be in view;
+    /// what lies wholly outside the view is not drawn at all.
+    private bool MayBeSeen(Transform t, float radius)
+    {
+        if (float.IsPositiveInfinity(radius)) return true;
+        var scale = t.LossyScale;
+        var r = radius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        return frustum.MayContain(Handedness.Mirror(t.Position), r);
+    }
+
+    /// A sphere round the origin that holds the whole shape (infinite when the shape's extent is unknown).
+    private static float MeshRadius(Inkstep.Engine.Rendering.Mesh mesh)
+    {
+        var d = mesh.Dimensions;
+        return mesh.Shape switch
+        {
+            MeshShape.Cube => 0.5f * d.Length(),
+            MeshShape.Sphere => MathF.Abs(d.X),
+            MeshShape.Cylinder or MeshShape.Cone => MathF.Sqrt(d.X * d.X + 0.25f * d.Y * d.Y),
+            MeshShape.Capsule => MathF.Abs(d.X) + 0.5f * MathF.Abs(d.Y),
+            MeshShape.Torus => MathF.Abs(d.X) + MathF.Abs(d.Y),
+            MeshShape.Plane => 0.5f * MathF.Sqrt(d.X * d.X + d.Z * d.Z),
+            MeshShape.Quad => MathF.Sqrt(d.X * d.X + 0.25f * d.Y * d.Y) * (1f + MathF.Abs(d.Z)),
+            _ => float.PositiveInfinity,
+        };
     }
 
     private void Add(Kind kind, Component component, int order)
@@ -255,12 +287,46 @@ internal sealed class WorldPass
             return;
         }
         var tex = ctx.Textures.Get(sprite, pixels);
+        if (!sr.FlipX && !sr.FlipY && color.A == 255 && ctx.Textures.OpaqueOf(sprite) is { } area)
+        {
+            var ppu = PixelsPerUnit(sr.Transform.Position);
+            var shown = MathF.Abs(size.X * scale.X * ppu * (area.U1 - area.U0) * size.Y * scale.Y * ppu * (area.V1 - area.V0));
+            if (shown >= QuadWriter.MinOpaquePixels)
+            {
+                DrawAroundOpaque(tex.Id, color, model, x0, y0, x0 + size.X, y0 + size.Y, area);
+                return;
+            }
+        }
         float u0 = sr.FlipX ? 1f : 0f, u1 = 1f - u0, vBottom = sr.FlipY ? 0f : 1f, vTop = 1f - vBottom;
         QuadWriter.Quad3(tex.Id, color,
             Vector3.Transform(new Vector3(x0, y0, 0f), model), Vector3.Transform(new Vector3(x0, y0 + size.Y, 0f), model),
             Vector3.Transform(new Vector3(x0 + size.X, y0 + size.Y, 0f), model), Vector3.Transform(new Vector3(x0 + size.X, y0, 0f), model),
             new Vector2(u0, vBottom), new Vector2(u0, vTop), new Vector2(u1, vTop), new Vector2(u1, vBottom));
     }
+
+    /// A whole sprite (y up, texture v 1 at the bottom), its opaque middle drawn without blending and the four
+    /// strips round it blended; the pieces meet exactly.
+    private static void DrawAroundOpaque(uint texture, Rgba color, in Matrix4x4 model, float x0, float y0, float x1, float y1, OpaqueArea area)
+    {
+        float w = x1 - x0, h = y1 - y0;
+        float xa = x0 + area.U0 * w, xb = x0 + area.U1 * w;
+        float yTop = y1 - area.V0 * h, yBottom = y1 - area.V1 * h;
+        Piece(texture, color, model, x0, y0, x1, yBottom, 0f, 1f, 1f, area.V1);
+        Piece(texture, color, model, x0, yTop, x1, y1, 0f, 1f, area.V0, 0f);
+        Piece(texture, color, model, x0, yBottom, xa, yTop, 0f, area.U0, area.V1, area.V0);
+        Piece(texture, color, model, xb, yBottom, x1, yTop, area.U1, 1f, area.V1, area.V0);
+        QuadWriter.BeginOpaque();
+        Piece(texture, color, model, xa, yBottom, xb, yTop, area.U0, area.U1, area.V1, area.V0);
+        QuadWriter.EndOpaque();
+    }
+
+    /// A rectangle of a sprite's plane: vBottom is the texture row at y0, vTop at y1.
+    private static void Piece(uint texture, Rgba color, in Matrix4x4 model, float x0, float y0, float x1, float y1,
+        float u0, float u1, float vBottom, float vTop) =>
+        QuadWriter.Quad3(texture, color,
+            Vector3.Transform(new Vector3(x0, y0, 0f), model), Vector3.Transform(new Vector3(x0, y1, 0f), model),
+            Vector3.Transform(new Vector3(x1, y1, 0f), model), Vector3.Transform(new Vector3(x1, y0, 0f), model),
+            new Vector2(u0, vBottom), new Vector2(u0, vTop), new Vector2(u1, vTop), new Vector2(u1, vBottom));
 
     /// A ribbon that faces the camera, with mitred joints.
     private void DrawLine(LineRenderer lr)
