@@ -16,7 +16,9 @@ if (Wants("--engine")) EngineBench.Run(quick, report);
 if (Wants("--store")) Inkstep.Bench.Store.StoreBench.Run(quick, report);
 // The window figures need a display (run under xvfb-run); without one they say so and skip.
 if (only.Contains("--render")) Inkstep.Bench.Render.RenderBench.Run(quick, report);
+if (Wants("--startup")) Inkstep.Bench.Startup.StartupBench.Run(quick, report);
 if (WantsGame("--alloc")) GameBench.Allocations(quick, report);
 if (WantsGame("--speed")) SpeedBench.Run(quick, report);
 if (WantsGame("--load")) SceneLoadBench.Run(quick, report);
+if (WantsGame("--growth")) GrowthBench.Run(quick, report);
 Console.WriteLine(report.Missed == 0 ? "all goals met" : $"{report.Missed} goal(s) not met");

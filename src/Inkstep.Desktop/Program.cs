@@ -33,6 +33,7 @@ public static class Program
 
     public static int Run(DesktopOptions options, TextWriter stdout, TextWriter stderr)
     {
+        if (!options.Headless) StartupWarmup.Start();
         ConsoleLog.Attach(stderr, options.Verbose);
         using var fileLog = OpenLog(stderr);
         Engine.Logging.Log.Info($"Inkstep {PlatformFacts.AppVersion} starting (process {Environment.ProcessId}).");
@@ -83,6 +84,8 @@ public static class Program
             return ExitCodes.Failure;
         }
 
+        // A window's icon is drawn in the background meanwhile.
+        using var icon = options.Headless || options.PrintStore ? null : WindowIcon.Start(assets);
         using (store)
         {
             using var writes = options.LogWrites ? StoreWriteLog.Attach(store, stdout) : null;
@@ -114,7 +117,7 @@ public static class Program
                 if (options.Headless) return HeadlessRunner.Run(engine, first, options, autoplay);
                 var fonts = FontLibrary.Load(assets);
                 engine.Services.Register<Inkstep.Engine.UI.ITextMeasurer>(new FontTextMeasurer(fonts));
-                return GameWindow.Run(engine, assets, fonts, first, options, stderr, autoplay);
+                return GameWindow.Run(engine, assets, fonts, first, options, stdout, stderr, autoplay, icon);
             }
             catch (Exception e) when (e is AssetException or InvalidDataException)
             {

@@ -106,10 +106,15 @@ public sealed class CommandLine
         Description = "Print a line to standard output after each store write has been committed.",
     };
 
+    public readonly Option<bool> ReportStartup = new("--report-startup")
+    {
+        Description = "Print \"startup first_frame_ms=N peak_rss_kb=N\" once the first frame is shown, then exit 0 (for the start-up benchmark).",
+    };
+
     public CommandLine()
     {
         Root = new RootCommand("Inkstep: draw each figure in one stroke.");
-        foreach (Option option in (ReadOnlySpan<Option>)[DataDir, Scene, Frames, Screenshot, Headless, Seed, Set, StoreSet, Size, Fullscreen, PrintStore, Autoplay, Levels, ValidateLevels, LogWrites, Verbose])
+        foreach (Option option in (ReadOnlySpan<Option>)[DataDir, Scene, Frames, Screenshot, Headless, Seed, Set, StoreSet, Size, Fullscreen, PrintStore, Autoplay, Levels, ValidateLevels, LogWrites, ReportStartup, Verbose])
             Root.Options.Add(option);
 
         // Validators read the raw tokens: a value that did not even convert has its own error already.
@@ -147,6 +152,7 @@ public sealed class CommandLine
             if (r.GetValue(Headless) && r.GetValue(Screenshot) is not null) r.AddError("--screenshot needs a window; it cannot be used with --headless.");
             if (r.GetValue(Headless) && r.GetValue(Fullscreen)) r.AddError("--fullscreen needs a window; it cannot be used with --headless.");
             if (r.GetValue(Levels) is not null && !r.GetValue(Autoplay)) r.AddError("--levels goes with --autoplay.");
+            if (r.GetValue(Headless) && r.GetValue(ReportStartup)) r.AddError("--report-startup needs a window; it cannot be used with --headless.");
         });
     }
 
@@ -183,6 +189,7 @@ public sealed class CommandLine
             Levels = result.GetValue(Levels),
             ValidateLevels = result.GetValue(ValidateLevels),
             LogWrites = result.GetValue(LogWrites),
+            ReportStartup = result.GetValue(ReportStartup),
             Verbose = result.GetValue(Verbose),
         };
     }

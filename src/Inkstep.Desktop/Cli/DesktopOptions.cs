@@ -45,12 +45,15 @@ public sealed record DesktopOptions
     /// Print "store-write KEY KIND VALUE" after every committed write (for the kill harness).
     public bool LogWrites { get; init; }
 
+    /// Print the start-up line after the first frame is shown, then exit (a counted run of one frame).
+    public bool ReportStartup { get; init; }
+
     /// Information lines of the log go to standard error too.
     public bool Verbose { get; init; }
 
     /// Frames rendered before a screenshot when --frames is not given.
     public const int DefaultScreenshotFrames = 30;
 
-    /// The frames to run: --frames, else 30 for a screenshot, else null (until closed).
-    public int? EffectiveFrames => Frames ?? (Screenshot is not null ? DefaultScreenshotFrames : null);
+    /// The frames to run: one for the start-up report, else --frames, else 30 for a screenshot, else null (until closed).
+    public int? EffectiveFrames => ReportStartup ? 1 : Frames ?? (Screenshot is not null ? DefaultScreenshotFrames : null);
 }

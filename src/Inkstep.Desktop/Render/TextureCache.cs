@@ -123,7 +123,7 @@ internal sealed class TextureCache : IDisposable
         return Math.Min(bucket, MaxBucket);
     }
 
-    private void Load(string path, Entry entry, int bucket)
+    private unsafe void Load(string path, Entry entry, int bucket)
     {
         string full;
         try
@@ -163,13 +163,9 @@ internal sealed class TextureCache : IDisposable
         }
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         Raylib.ImageAlphaPremultiply(ref image);
-        unsafe
-        {
-            entry.Opaque = OpaqueArea.Find(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height);
-        }
-        var texture = Raylib.LoadTextureFromImage(image);
+        var texture = SvgRasterizer.ToTexture((byte*)image.Data, image.Width, image.Height, image.Width * 4, out var opaque);
+        entry.Opaque = opaque;
         Raylib.UnloadImage(image);
-        SvgRasterizer.Finish(ref texture);
         entry.Texture = texture;
         entry.Bucket = int.MaxValue;
     }

@@ -19,7 +19,7 @@ internal static class GameWindow
     public const int DefaultHeight = 960;
     public const string Title = "Inkstep";
 
-    public static int Run(GameEngine engine, AssetStore assets, FontLibrary fonts, SceneChoice scene, DesktopOptions options, TextWriter stderr, Autoplay? autoplay = null)
+    public static int Run(GameEngine engine, AssetStore assets, FontLibrary fonts, SceneChoice scene, DesktopOptions options, TextWriter stdout, TextWriter stderr, Autoplay? autoplay = null, WindowIcon? icon = null)
     {
         // Raylib's messages go to the game's log, from its first one on.
         RaylibLog.Install();
@@ -61,13 +61,16 @@ internal static class GameWindow
             Raylib.SetWindowMinSize(CommandLine.MinWidth, CommandLine.MinHeight);
             // The game owns every key: no quit on Escape, no screenshot on F12.
             Raylib.SetExitKey(KeyboardKey.Null);
-            WindowIcon.Apply(assets);
+            // Drawn in the background since the program started (see WindowIcon); set as soon as it is ready.
+            using var ownIcon = icon is null ? WindowIcon.Start(assets) : null;
+            icon ??= ownIcon!;
+            icon.TryApply();
             var mode = new WindowMode();
             if (remembered is not null) mode.Restore(remembered, sizeGiven: options.Width is not null);
             if (options.Fullscreen || remembered is { Fullscreen: true }) mode.Toggle();
             try
             {
-                return Loop(engine, assets, fonts, scene, options, stderr, autoplay, mode);
+                return Loop(engine, assets, fonts, scene, options, stdout, stderr, autoplay, mode, icon);
             }
             finally
             {
@@ -120,7 +123,7 @@ internal static class GameWindow
         }
     }
 
-    private static int Loop(GameEngine engine, AssetStore assets, FontLibrary fonts, SceneChoice scene, DesktopOptions options, TextWriter stderr, Autoplay? autoplay, WindowMode mode)
+    private static int Loop(GameEngine engine, AssetStore assets, FontLibrary fonts, SceneChoice scene, DesktopOptions options, TextWriter stdout, TextWriter stderr, Autoplay? autoplay, WindowMode mode, WindowIcon icon)
     {
         using var renderer = new Renderer(engine, assets, fonts);
         using var audio = SoundPlayer.Start(assets);
@@ -131,6 +134,7 @@ internal static class GameWindow
         var targetFps = int.MinValue;
         var focusedOnce = false;
         var saved = false;
+        var iconSet = false;
 
         var view = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         engine.Screen.Resize(view.Width, view.Height);
@@ -180,6 +184,14 @@ internal static class GameWindow
                 saved = true;
             }
             Raylib.EndDrawing();
+            // The first frame is on the screen: the start-up benchmark's moment.
+            if (frame == 0 && options.ReportStartup)
+            {
+                stdout.WriteLine(StartupReport.Line());
+                stdout.Flush();
+            }
+
+            if (!iconSet) iconSet = icon.TryApply();
 
             audio.Play(engine.Audio);
             engine.Audio.Taken();

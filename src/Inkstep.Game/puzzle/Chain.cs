@@ -13,7 +13,21 @@ public sealed class Chain : Behaviour
 
     public GameObject? ChainTemplate;
     public int PrevChainsCount;
-    public float Length;
+    private float length;
+
+    /// How far the chain reaches. Growing it adds the links it needs there and then (the pen grows it in its
+    /// fixed step, before the frame's updates, so they show in the same frame); a shorter chain keeps its
+    /// links. A chain does no work in frames in which it does not grow, so a board full of chains costs a
+    /// frame no more than an empty one.
+    public float Length
+    {
+        get => length;
+        set
+        {
+            length = value;
+            Grow();
+        }
+    }
 
     /// Where the links come from and go back to; the pen sets it to its scene's pool of this link. A chain
     /// without one makes its links and destroys them.
@@ -23,9 +37,9 @@ public sealed class Chain : Behaviour
     /// allocates nothing.
     public void ExpectLength(float length) => Transform.EnsureChildCapacity((int)(length / LinkSpacing));
 
-    protected override void Update()
+    private void Grow()
     {
-        var n = (int)(Length / LinkSpacing);
+        var n = (int)(length / LinkSpacing);
         if (ChainTemplate is null) return;
         if (n > PrevChainsCount)
         {

@@ -39,6 +39,8 @@ public class CommandLineTests
         Assert.Equal(DesktopOptions.DefaultScreenshotFrames, cli.Bind(cli.Parse(["--screenshot", "a.png"])).EffectiveFrames);
         Assert.Null(cli.Bind(cli.Parse([])).EffectiveFrames);
         Assert.Equal(5, cli.Bind(cli.Parse(["--screenshot", "a.png", "--frames", "5"])).EffectiveFrames);
+        // The start-up report is a counted run of one frame, whatever else is asked.
+        Assert.Equal(1, cli.Bind(cli.Parse(["--report-startup", "--frames", "5"])).EffectiveFrames);
     }
 
     [Theory]
@@ -56,6 +58,7 @@ public class CommandLineTests
     [InlineData("--store-set", "=int:3")]
     [InlineData("--no-such-option")]
     [InlineData("--headless", "--screenshot", "a.png")]
+    [InlineData("--headless", "--report-startup")]
     public void A_bad_argument_is_named_on_stderr_with_exit_code_2(params string[] args)
     {
         var run = ProgramRun.Execute(args);

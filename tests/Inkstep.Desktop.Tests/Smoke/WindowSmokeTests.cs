@@ -64,6 +64,21 @@ public class WindowSmokeTests
     }
 
     [XvfbFact]
+    public void The_start_up_report_is_one_line_after_the_first_frame_of_a_first_start()
+    {
+        using var temp = new TempFolder();
+        // A fresh data folder: the first start, with the consent window.
+        var (code, output) = RunProgram(Path.Combine(temp.Path, "data"), "--report-startup");
+        Assert.True(code == 0, $"exit code {code}:\n{output}");
+        var lines = output.Split('\n').Where(l => l.StartsWith(Inkstep.Desktop.Hosting.StartupReport.Prefix, StringComparison.Ordinal)).ToList();
+        var line = Assert.Single(lines);
+        Assert.True(Inkstep.Desktop.Hosting.StartupReport.TryParse(line.TrimEnd('\r'), out var ms, out var peakKb), line);
+        // The runtime alone takes longer than a millisecond to start, and a window needs more than a megabyte.
+        Assert.InRange(ms, 1, 120_000);
+        Assert.InRange(peakKb, 1024, 64L * 1024 * 1024);
+    }
+
+    [XvfbFact]
     public void The_window_comes_back_where_and_as_big_as_it_was_left_and_counted_runs_leave_that_alone()
     {
         using var temp = new TempFolder();
