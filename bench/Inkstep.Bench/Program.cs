@@ -15,7 +15,7 @@ var report = new Report();
 if (Wants("--engine")) EngineBench.Run(quick, report);
 if (Wants("--store")) Inkstep.Bench.Store.StoreBench.Run(quick, report);
 // The window figures need a display (run under xvfb-run); without one they say so and skip.
-if (only.Contains("--render")) Inkstep.Bench.Render.RenderBench.Run(quick, report);
+if (Wants("--render")) Inkstep.Bench.Render.RenderBench.Run(quick, report);
 if (Wants("--startup")) Inkstep.Bench.Startup.StartupBench.Run(quick, report);
 if (WantsGame("--alloc")) GameBench.Allocations(quick, report);
 if (WantsGame("--speed")) SpeedBench.Run(quick, report);

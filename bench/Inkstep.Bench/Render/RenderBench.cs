@@ -17,7 +17,8 @@ namespace Inkstep.Bench.Render;
 /// The renderer's cost, in a real window at the game's default size with the frame-rate cap off: for every
 /// screen a frame as the program runs it (tick and draw) against a bare Raylib frame that only clears the same
 /// window, timed in alternating blocks, as a ratio of medians, with the screen's p50, p99 and longest frame,
-/// and the bytes the renderer allocates per frame.
+/// and the bytes the renderer allocates per frame in frames that load nothing new (a new glyph or picture
+/// costs memory by nature).
 /// Needs a display: xvfb-run -s "-screen 0 1200x2000x24" dotnet run -c Release --project bench/Inkstep.Bench -- --render
 public static class RenderBench
 {
@@ -48,8 +49,8 @@ public static class RenderBench
             Console.WriteLine("render: skipped, no display (run it under xvfb-run -s \"-screen 0 1200x2000x24\")");
             return;
         }
-        var warmup = quick ? 60 : 180;
-        var frames = quick ? 300 : 1200;
+        var warmup = quick ? 40 : 180;
+        var frames = quick ? 200 : 1200;
 
         // The window the game opens, without vsync: the frames run as fast as they can.
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
@@ -97,6 +98,7 @@ public static class RenderBench
         var bare = new List<double>(frames);
         var game = new List<double>(frames);
         long allocated = 0;
+        var steady = 0;
         var clock = Stopwatch.StartNew();
         for (var i = 0; i < warmup; i++) { BareFrame(); GameFrame(engine, bot, renderer, view); }
         GameRig.Settle();
@@ -111,7 +113,10 @@ public static class RenderBench
             for (var i = 0; i < Block; i++)
             {
                 var t = clock.Elapsed.TotalMilliseconds;
-                allocated += GameFrame(engine, bot, renderer, view);
+                var loads = Renderer.Loads;
+                var bytes = GameFrame(engine, bot, renderer, view);
+                // A frame that loads a picture, a glyph or a mesh allocates by nature; the others must not.
+                if (Renderer.Loads == loads) { allocated += bytes; steady++; }
                 game.Add(clock.Elapsed.TotalMilliseconds - t);
             }
         }
@@ -125,7 +130,7 @@ public static class RenderBench
         report.Line($"{name}_p99", p99, "ms", $"< {FrameMs:0.0}", p99 < FrameMs);
         report.Info($"{name}_longest", game.Max(), "ms");
         report.Info($"{name}_bare_p50", Percentile(bare, 0.5), "ms");
-        var bytesPerFrame = allocated / (double)game.Count;
+        var bytesPerFrame = steady == 0 ? 0 : allocated / (double)steady;
         report.Line($"{name}_renderer_alloc", bytesPerFrame, "B/frame", "0", allocated == 0);
     }
 

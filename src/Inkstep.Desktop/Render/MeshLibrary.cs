@@ -103,6 +103,7 @@ internal sealed unsafe class MeshLibrary : IDisposable
     {
         var slot = (int)shape * Levels + level;
         if (unit[slot] is { } m) return m;
+        RenderLoads.Add();
         var sides = Sides[level];
         var mesh = shape switch
         {
@@ -118,6 +119,7 @@ internal sealed unsafe class MeshLibrary : IDisposable
 
     private static RlMesh Upload(Geometry g)
     {
+        RenderLoads.Add();
         var mesh = new RlMesh(g.Positions.Length, g.Indices.Length / 3);
         mesh.AllocVertices();
         mesh.AllocNormals();

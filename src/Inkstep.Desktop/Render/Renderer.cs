@@ -51,6 +51,9 @@ public sealed class Renderer : IDisposable
     /// The real-font measurer, for best fit (and for anyone else who needs to know how big a text is).
     public FontTextMeasurer Measurer { get; }
 
+    /// Textures, glyphs and meshes loaded so far (by every renderer): a frame that changes it loaded something.
+    public static long Loads => RenderLoads.Count;
+
     /// Drawn last, in order, over everything (ad banner, full-screen ads).
     public List<IOverlayRenderer> Overlays { get; } = new();
 

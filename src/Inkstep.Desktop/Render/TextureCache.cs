@@ -172,6 +172,7 @@ internal sealed class TextureCache : IDisposable
 
     private void Rasterise(string path, Entry entry, int bucket)
     {
+        RenderLoads.Add();
         using var bitmap = entry.Svg is null ? null : SvgRasterizer.ToBitmap(entry.Svg, bucket);
         if (bitmap is null)
         {

@@ -99,6 +99,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
 
     private Glyph Rasterise(FontFace face, int pixelSize, int codepoint, int outline)
     {
+        RenderLoads.Add();
         var cp = codepoint;
         var info = Raylib.LoadFontData(faceData[face.Index], face.Data.Length, pixelSize, &cp, 1, FontType.Default);
         if (info == null) return default;

@@ -1,0 +1,11 @@
+namespace Inkstep.Desktop.Render;
+
+/// How many times the renderer has loaded something new: a texture rasterised or read, a glyph rasterised, a
+/// mesh built. A frame that loads something allocates by nature (the picture's pixels, the glyph's bitmap);
+/// every other frame should allocate nothing, which is what the render benchmark checks.
+internal static class RenderLoads
+{
+    public static long Count { get; private set; }
+
+    public static void Add() => Count++;
+}
