@@ -191,7 +191,6 @@ internal sealed class WorldPass
     {
         if (materialReady) return;
         material = Raylib.LoadMaterialDefault();
-        if (ctx.Shader.IsValid) material.Shader = ctx.Shader.Shader;
         materialReady = true;
     }
 
@@ -223,7 +222,7 @@ internal sealed class WorldPass
         }
         material.Maps[0].Texture = texture;
         material.Maps[0].Color = Rgba.From(m.Color).ToRaylib();
-        ctx.Shader.SetMaterial(m.Metallic, m.Unlit);
+        if (ctx.Shader.IsValid) material.Shader = ctx.Shader.For(m.Metallic, m.Unlit);
         var model = Handedness.ModelMatrix(mr.Transform);
         if (mesh.Shape == MeshShape.Model)
         {
