@@ -40,6 +40,15 @@ internal sealed class DrawContext
 
     public long Frame { get; set; }
 
+    /// Meshes drawn this frame.
+    public int MeshesDrawn { get; set; }
+
+    /// <see cref="QuadWriter.Written"/> when the frame began.
+    public long QuadsBefore { get; set; }
+
+    /// Nothing has been drawn over the frame's clear yet.
+    public bool NothingDrawn => MeshesDrawn == 0 && QuadWriter.Written == QuadsBefore;
+
     /// Texture and coordinate for solid fills (a white block in the glyph pages, so fills batch with text).
     public uint SolidTexture { get; set; }
 

@@ -20,8 +20,13 @@ internal static class QuadWriter
     /// Opaque regions smaller than this (in window pixels) are drawn blended: the switch costs more than it saves.
     public const float MinOpaquePixels = 128f * 128f;
 
+    /// Quads written since the program started; with <see cref="DrawContext.MeshesDrawn"/> it tells whether a
+    /// frame has drawn anything yet.
+    public static long Written { get; private set; }
+
     public static void Use(uint texture)
     {
+        Written++;
         if (wantUnblended != unblended) SwitchBlending();
         if (texture == current) return;
         if (current != uint.MaxValue) Rlgl.End();

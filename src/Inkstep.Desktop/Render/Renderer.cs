@@ -64,6 +64,7 @@ public sealed class Renderer : IDisposable
         ctx.RenderWidth = Raylib.GetRenderWidth();
         ctx.RenderHeight = Raylib.GetRenderHeight();
         ctx.Frame = frame;
+        ctx.MeshesDrawn = 0;
         ctx.SolidTexture = atlas.SolidTexture;
         var canvasScale = engine.Screen.CanvasScale;
         if (canvasScale != lastCanvasScale)
@@ -80,6 +81,7 @@ public sealed class Renderer : IDisposable
         var background = camera is null ? NoCameraColor : Rgba.From(camera.BackgroundColor.WithAlpha(1f));
         Raylib.ClearBackground(background.ToRaylib());
         Rlgl.DrawRenderBatchActive();
+        ctx.QuadsBefore = QuadWriter.Written;
         batch.Activate();
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);

@@ -223,7 +223,13 @@ internal sealed class UiPass
         var uv = ctx.SolidUv;
         if (image.Type != ImageType.Filled)
         {
-            if (solid)
+            if (solid && color.A == 255 && ctx.NothingDrawn && CoversView(m, x0, y0, x1, y1))
+            {
+                // A backdrop that fills the view before anything else is drawn is the frame's clear, which costs
+                // nothing per pixel: the window is cleared to its colour again instead of painting it.
+                Raylib.ClearBackground(color.ToRaylib());
+            }
+            else if (solid)
             {
                 var opaque = color.A == 255 && ScreenArea(m, x1 - x0, y1 - y0) >= QuadWriter.MinOpaquePixels;
                 if (opaque) QuadWriter.BeginOpaque();
@@ -281,6 +287,18 @@ internal sealed class UiPass
         QuadWriter.BeginOpaque();
         LocalRect(texture, color, m, xa, yBottom, xb, yTop, area.U0, area.U1, area.V1, area.V0);
         QuadWriter.EndOpaque();
+    }
+
+    /// Whether an element's rectangle (its own units) covers the whole view: its corners land outside the view's
+    /// corners and it is not turned.
+    private bool CoversView(in Matrix3x2 m, float x0, float y0, float x1, float y1)
+    {
+        if (MathF.Abs(m.M12) > 1e-6f || MathF.Abs(m.M21) > 1e-6f) return false;
+        var a = Vector2.Transform(new Vector2(x0, y0), m);
+        var b = Vector2.Transform(new Vector2(x1, y1), m);
+        var view = ctx.View;
+        return MathF.Min(a.X, b.X) <= view.X && MathF.Max(a.X, b.X) >= view.Right
+            && MathF.Min(a.Y, b.Y) <= view.Y && MathF.Max(a.Y, b.Y) >= view.Bottom;
     }
 
     /// Window pixels covered by a rectangle of the given size in an element's units.
