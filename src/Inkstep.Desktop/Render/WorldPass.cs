@@ -204,9 +204,50 @@ internal sealed class WorldPass
         Rlgl.SetCullFace(0);
         // Opaque surfaces replace what is behind them: no blending (a software rasteriser thanks us for it).
         Rlgl.DisableColorBlend();
-        for (var i = 0; i < opaque.Count; i++) DrawMesh(opaque[i]);
+        var ground = GroundCoveringView();
+        if (ground is not null)
+        {
+            // Ground that fills the whole view in one flat colour is the frame's clear: the window is cleared to
+            // it (no cost per pixel) and the ground only writes its depth, first, so whatever it hides stays hidden.
+            Rlgl.DrawRenderBatchActive();
+            Raylib.ClearBackground(Rgba.From(ground.Material.Color).ToRaylib());
+            Rlgl.ColorMask(false, false, false, false);
+            DrawMesh(ground);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.ColorMask(true, true, true, true);
+        }
+        for (var i = 0; i < opaque.Count; i++)
+            if (!ReferenceEquals(opaque[i], ground)) DrawMesh(opaque[i]);
         Rlgl.EnableColorBlend();
         Rlgl.SetCullFace(1);
+    }
+
+    /// The first opaque mesh, when nothing has been drawn yet and it is a flat, unlit, untextured plane that
+    /// fills the whole view (every corner of the view looks onto it).
+    private MeshRenderer? GroundCoveringView()
+    {
+        if (!ctx.NothingDrawn || opaque.Count == 0) return null;
+        var mr = opaque[0];
+        var m = mr.Material;
+        if (mr.Mesh is not { Shape: MeshShape.Plane } mesh || !m.Unlit || m.Texture is not null) return null;
+        var toWorld = Matrix4x4.CreateScale(mesh.Dimensions.X, 1f, mesh.Dimensions.Z) * Handedness.ModelMatrix(mr.Transform);
+        if (!Matrix4x4.Invert(toWorld, out var toLocal) || !Matrix4x4.Invert(matrices.ViewProjection, out var fromClip)) return null;
+        for (var corner = 0; corner < 4; corner++)
+        {
+            float x = (corner & 1) == 0 ? -1f : 1f, y = (corner & 2) == 0 ? -1f : 1f;
+            var near = Vector3.Transform(Unproject(fromClip, x, y, -1f), toLocal);
+            var far = Vector3.Transform(Unproject(fromClip, x, y, 1f), toLocal);
+            if (near.Y * far.Y > 0f || near.Y == far.Y) return null;
+            var hit = Vector3.Lerp(near, far, near.Y / (near.Y - far.Y));
+            if (MathF.Abs(hit.X) > 0.5f || MathF.Abs(hit.Z) > 0.5f) return null;
+        }
+        return mr;
+    }
+
+    private static Vector3 Unproject(in Matrix4x4 fromClip, float x, float y, float z)
+    {
+        var p = Vector4.Transform(new Vector4(x, y, z, 1f), fromClip);
+        return new Vector3(p.X, p.Y, p.Z) / p.W;
     }
 
     private unsafe void DrawMesh(MeshRenderer mr)
