@@ -97,10 +97,11 @@ public static class RenderBench
         // Alternating blocks of bare and game frames, so a busy machine slows both alike.
         var bare = new List<double>(frames);
         var game = new List<double>(frames);
+        var cpu = new List<double>(frames);
         long allocated = 0;
         var steady = 0;
         var clock = Stopwatch.StartNew();
-        for (var i = 0; i < warmup; i++) { BareFrame(); GameFrame(engine, bot, renderer, view); }
+        for (var i = 0; i < warmup; i++) { BareFrame(); GameFrame(engine, bot, renderer, view, clock, out _); }
         GameRig.Settle();
         for (var done = 0; done < frames; done += Block)
         {
@@ -114,7 +115,8 @@ public static class RenderBench
             {
                 var t = clock.Elapsed.TotalMilliseconds;
                 var loads = Renderer.Loads;
-                var bytes = GameFrame(engine, bot, renderer, view);
+                var bytes = GameFrame(engine, bot, renderer, view, clock, out var submitted);
+                cpu.Add(submitted - t);
                 // A frame that loads a picture, a glyph or a mesh allocates by nature; the others must not.
                 if (Renderer.Loads == loads) { allocated += bytes; steady++; }
                 game.Add(clock.Elapsed.TotalMilliseconds - t);
@@ -130,6 +132,9 @@ public static class RenderBench
         report.Line($"{name}_p99", p99, "ms", $"< {FrameMs:0.0}", p99 < FrameMs);
         report.Info($"{name}_longest", game.Max(), "ms");
         report.Info($"{name}_bare_p50", Percentile(bare, 0.5), "ms");
+        // The tick and the draw calls, up to the frame's end: what the program's own thread spends before the
+        // rasteriser finishes the picture.
+        report.Info($"{name}_tick_and_submit_p50", Percentile(cpu, 0.5), "ms");
         var bytesPerFrame = steady == 0 ? 0 : allocated / (double)steady;
         report.Line($"{name}_renderer_alloc", bytesPerFrame, "B/frame", "0", allocated == 0);
     }
@@ -153,14 +158,16 @@ public static class RenderBench
         Raylib.EndDrawing();
     }
 
-    /// A frame of the game: its tick and the renderer's draw. Returns the bytes the draw allocated.
-    private static long GameFrame(GameEngine engine, PlayerBot? bot, Renderer renderer, ViewRect view)
+    /// A frame of the game: its tick and the renderer's draw. Returns the bytes the draw allocated; submitted is the
+    /// clock's reading when every draw call has been made (before the frame ends).
+    private static long GameFrame(GameEngine engine, PlayerBot? bot, Renderer renderer, ViewRect view, Stopwatch clock, out double submitted)
     {
         Step(engine, bot);
         Raylib.BeginDrawing();
         var before = GC.GetAllocatedBytesForCurrentThread();
         renderer.Draw(view);
         var after = GC.GetAllocatedBytesForCurrentThread();
+        submitted = clock.Elapsed.TotalMilliseconds;
         Raylib.EndDrawing();
         return after - before;
     }
