@@ -3,9 +3,11 @@ using Inkstep.Bench.Engine;
 using Inkstep.Bench.Game;
 
 // Benchmarks: `dotnet run -c Release --project bench/Inkstep.Bench` runs them all; `-- --quick` a short run
-// (under a minute). Sections: `--engine` the engine's own figures; `--game` the game headless, which is
-// `--alloc` (steady-frame allocations, move costs), `--speed` (frame cost, the bot) and `--load` (scene loads).
-// Several section switches may be given; none means all. docs/benchmarks.md explains every line.
+// (under a minute). Sections: `--engine` the engine's own figures; `--store` the store; `--render` and
+// `--startup` the window figures (they need a display: run under xvfb-run); `--game` the game headless, which is
+// `--alloc` (steady-frame allocations, move costs), `--speed` (frame cost, the bot), `--load` (scene loads) and
+// `--growth` (bigger boards). Several section switches may be given; none means all. docs/benchmarks.md explains
+// every line.
 var quick = args.Contains("--quick");
 var only = args.Where(a => a.StartsWith("--", StringComparison.Ordinal) && a != "--quick").ToHashSet();
 bool Wants(string name) => only.Count == 0 || only.Contains(name);

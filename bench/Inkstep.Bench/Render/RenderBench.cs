@@ -115,10 +115,12 @@ public static class RenderBench
             {
                 var t = clock.Elapsed.TotalMilliseconds;
                 var loads = Renderer.Loads;
+                var objects = engine.ObjectsCreated;
                 var bytes = GameFrame(engine, bot, renderer, view, clock, out var submitted);
                 cpu.Add(submitted - t);
-                // A frame that loads a picture, a glyph or a mesh allocates by nature; the others must not.
-                if (Renderer.Loads == loads) { allocated += bytes; steady++; }
+                // A frame that loads a picture, a glyph, a mesh or a new text allocates by nature, and so does one
+                // whose tick made objects (a level reload); the others must not.
+                if (Renderer.Loads == loads && engine.ObjectsCreated == objects) { allocated += bytes; steady++; }
                 game.Add(clock.Elapsed.TotalMilliseconds - t);
             }
         }

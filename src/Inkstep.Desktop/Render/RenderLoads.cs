@@ -1,7 +1,7 @@
 namespace Inkstep.Desktop.Render;
 
 /// How many times the renderer has loaded something new: a texture rasterised or read, a glyph rasterised, a
-/// mesh built. A frame that loads something allocates by nature (the picture's pixels, the glyph's bitmap);
+/// mesh built, a text seen for the first time. A frame that loads something allocates by nature (the picture's pixels, the glyph's bitmap);
 /// every other frame should allocate nothing, which is what the render benchmark checks.
 internal static class RenderLoads
 {

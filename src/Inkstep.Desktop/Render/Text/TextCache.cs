@@ -29,7 +29,8 @@ internal sealed class TextCache
     }
 
     private readonly Dictionary<Component, Entry> entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Component> stale = new();
+    // Room for a whole screen of texts, so the sweep after a scene change does not grow it mid-game.
+    private readonly List<Component> stale = new(512);
 
     public int Count => entries.Count;
 
@@ -37,6 +38,7 @@ internal sealed class TextCache
     {
         if (!entries.TryGetValue(owner, out var entry))
         {
+            RenderLoads.Add();
             entry = new Entry();
             entries[owner] = entry;
         }
