@@ -55,6 +55,17 @@ internal sealed class UiPass
 
         // No scissor for the view itself: the bars are painted over anything that spills out of it, and every
         // scissor change costs a flush. Masks clip with one.
+        // First a walk that only notes where opaque pieces will land (nothing is drawn), then the real one, in
+        // which a large piece that something opaque drawn later covers is drawn only where it still shows.
+        collecting = true;
+        occluderCount = 0;
+        imageSequence = 0;
+        clipX0 = view.X; clipY0 = view.Y; clipX1 = view.Right; clipY1 = view.Bottom;
+        clipping = false;
+        for (var i = 0; i < canvases.Count; i++)
+            if (canvases[i].IsActiveAndEnabled) Visit(canvases[i].Transform, 1f);
+        collecting = false;
+        imageSequence = 0;
         clipX0 = view.X; clipY0 = view.Y; clipX1 = view.Right; clipY1 = view.Bottom;
         clipping = false;
         for (var i = 0; i < canvases.Count; i++)
@@ -85,9 +96,9 @@ internal sealed class UiPass
             switch (components[i])
             {
                 case EngineImage { Enabled: true } image: DrawImage(image, rt, alpha); break;
-                case UiText { Enabled: true } text: DrawText(text, rt, alpha); break;
-                case LineRenderer { Enabled: true } line when line.Positions.Count >= 2: DrawLine(line, rt, alpha); break;
-                case ParticleBurst { Enabled: true, AliveCount: > 0 } burst: DrawParticles(burst, alpha); break;
+                case UiText { Enabled: true } text when !collecting: DrawText(text, rt, alpha); break;
+                case LineRenderer { Enabled: true } line when !collecting && line.Positions.Count >= 2: DrawLine(line, rt, alpha); break;
+                case ParticleBurst { Enabled: true, AliveCount: > 0 } burst when !collecting: DrawParticles(burst, alpha); break;
             }
         }
         var masked = go.GetComponent<Mask>() is { Enabled: true };
@@ -112,14 +123,17 @@ internal sealed class UiPass
             if (wasClipping) SetClip(x0, y0, x1, y1);
             else
             {
-                QuadWriter.Flush();
-                Raylib.EndScissorMode();
+                if (!collecting)
+                {
+                    QuadWriter.Flush();
+                    Raylib.EndScissorMode();
+                }
                 clipX0 = x0; clipY0 = y0; clipX1 = x1; clipY1 = y1;
                 clipping = false;
             }
         }
         // The keyboard's choice: a ring over the button and its children, under what comes after it.
-        if (selected is not null && go == selected.GameObject) DrawFocusRing(rt, alpha);
+        if (!collecting && selected is not null && go == selected.GameObject) DrawFocusRing(rt, alpha);
     }
 
     // ---- The keyboard focus ring ----
@@ -161,10 +175,10 @@ internal sealed class UiPass
 
     private void SetClip(int x0, int y0, int x1, int y1)
     {
-        QuadWriter.Flush();
+        if (!collecting) QuadWriter.Flush();
         clipX0 = x0; clipY0 = y0; clipX1 = Math.Max(x0, x1); clipY1 = Math.Max(y0, y1);
         clipping = true;
-        Raylib.BeginScissorMode(clipX0, clipY0, clipX1 - clipX0, clipY1 - clipY0);
+        if (!collecting) Raylib.BeginScissorMode(clipX0, clipY0, clipX1 - clipX0, clipY1 - clipY0);
     }
 
     private EngineColor Tinted(Graphic g) => tints.TryGetValue(g, out var tint) ? g.Color * tint : g.Color;
@@ -173,6 +187,8 @@ internal sealed class UiPass
 
     private void DrawImage(EngineImage image, RectTransform rt, float alpha)
     {
+        // Both walks number the images alike, so the real one knows which opaque pieces come after this one.
+        var sequence = ++imageSequence;
         var color = Rgba.From(Tinted(image), alpha);
         if (color.A == 0) return;
         var m = rt.LocalToCanvas * canvasToWindow;
@@ -205,6 +221,11 @@ internal sealed class UiPass
             // The middle of a panel is usually solid: drawn without blending when it is big enough to matter.
             var solidMiddle = color.A == 255 && ctx.Textures.OpaqueOf(sprite) is { } area && area.Holds(us[1], vs[2], us[2], vs[1])
                 && ScreenArea(m, xs[2] - xs[1], ys[2] - ys[1]) >= QuadWriter.MinOpaquePixels;
+            if (collecting)
+            {
+                if (solidMiddle) NoteOpaque(m, xs[1], ys[1], xs[2], ys[2], sequence);
+                return;
+            }
             for (var j = 0; j < 3; j++)
                 for (var i = 0; i < 3; i++)
                     if (xs[i + 1] > xs[i] && ys[j + 1] > ys[j] && !(solidMiddle && i == 1 && j == 1))
@@ -212,7 +233,7 @@ internal sealed class UiPass
             if (solidMiddle)
             {
                 QuadWriter.BeginOpaque();
-                LocalRect(texture.Id, color, m, xs[1], ys[1], xs[2], ys[2], us[1], us[2], vs[1], vs[2]);
+                Covered(texture.Id, color, m, xs[1], ys[1], xs[2], ys[2], us[1], us[2], vs[1], vs[2], sequence);
                 QuadWriter.EndOpaque();
             }
             return;
@@ -223,6 +244,15 @@ internal sealed class UiPass
         var uv = ctx.SolidUv;
         if (image.Type != ImageType.Filled)
         {
+            if (collecting)
+            {
+                if (solid && color.A == 255 && ScreenArea(m, x1 - x0, y1 - y0) >= QuadWriter.MinOpaquePixels)
+                    NoteOpaque(m, x0, y0, x1, y1, sequence);
+                else if (!solid && color.A == 255 && ctx.Textures.OpaqueOf(sprite!) is { } seen
+                    && ScreenArea(m, (x1 - x0) * (seen.U1 - seen.U0), (y1 - y0) * (seen.V1 - seen.V0)) >= QuadWriter.MinOpaquePixels)
+                    NoteOpaque(m, x0 + seen.U0 * (x1 - x0), y1 - seen.V1 * (y1 - y0), x0 + seen.U1 * (x1 - x0), y1 - seen.V0 * (y1 - y0), sequence);
+                return;
+            }
             if (solid && color.A == 255 && ctx.NothingDrawn && CoversView(m, x0, y0, x1, y1))
             {
                 // A backdrop that fills the view before anything else is drawn is the frame's clear, which costs
@@ -233,20 +263,21 @@ internal sealed class UiPass
             {
                 var opaque = color.A == 255 && ScreenArea(m, x1 - x0, y1 - y0) >= QuadWriter.MinOpaquePixels;
                 if (opaque) QuadWriter.BeginOpaque();
-                LocalRect(texId, color, m, x0, y0, x1, y1, uv.X, uv.X, uv.Y, uv.Y);
+                Covered(texId, color, m, x0, y0, x1, y1, uv.X, uv.X, uv.Y, uv.Y, sequence);
                 if (opaque) QuadWriter.EndOpaque();
             }
             else if (color.A == 255 && ctx.Textures.OpaqueOf(sprite!) is { } area
                 && ScreenArea(m, (x1 - x0) * (area.U1 - area.U0), (y1 - y0) * (area.V1 - area.V0)) >= QuadWriter.MinOpaquePixels)
             {
-                DrawAroundOpaque(texId, color, m, x0, y0, x1, y1, area);
+                DrawAroundOpaque(texId, color, m, x0, y0, x1, y1, area, sequence);
             }
             else
             {
-                LocalRect(texId, color, m, x0, y0, x1, y1, 0f, 1f, 1f, 0f);
+                Covered(texId, color, m, x0, y0, x1, y1, 0f, 1f, 1f, 0f, sequence);
             }
             return;
         }
+        if (collecting) return;
         var fill = Math.Clamp(image.FillAmount, 0f, 1f);
         if (fill <= 0f) return;
         switch (image.FillMethod)
@@ -275,7 +306,7 @@ internal sealed class UiPass
 
     /// A whole picture in the rectangle (y up), its opaque middle drawn without blending and the four strips
     /// round it blended. The pieces meet exactly, so nothing shows where they join.
-    private static void DrawAroundOpaque(uint texture, Rgba color, in Matrix3x2 m, float x0, float y0, float x1, float y1, OpaqueArea area)
+    private void DrawAroundOpaque(uint texture, Rgba color, in Matrix3x2 m, float x0, float y0, float x1, float y1, OpaqueArea area, int sequence)
     {
         float w = x1 - x0, h = y1 - y0;
         float xa = x0 + area.U0 * w, xb = x0 + area.U1 * w;
@@ -285,8 +316,95 @@ internal sealed class UiPass
         LocalRect(texture, color, m, x0, yBottom, xa, yTop, 0f, area.U0, area.V1, area.V0);
         LocalRect(texture, color, m, xb, yBottom, x1, yTop, area.U1, 1f, area.V1, area.V0);
         QuadWriter.BeginOpaque();
-        LocalRect(texture, color, m, xa, yBottom, xb, yTop, area.U0, area.U1, area.V1, area.V0);
+        Covered(texture, color, m, xa, yBottom, xb, yTop, area.U0, area.U1, area.V1, area.V0, sequence);
         QuadWriter.EndOpaque();
+    }
+
+    // ---- Pieces hidden under opaque ones ----
+
+    private struct Occluder
+    {
+        public float X0, Y0, X1, Y1;
+        public int Sequence;
+    }
+
+    private Occluder[] occluders = new Occluder[64];
+    private int occluderCount;
+    private int imageSequence;
+    private bool collecting;
+
+    /// Notes an opaque piece (a rectangle in an element's units) of the image numbered sequence: where it lands
+    /// in the window, within the clip. Only upright pieces count.
+    private void NoteOpaque(in Matrix3x2 m, float x0, float y0, float x1, float y1, int sequence)
+    {
+        if (m.M12 != 0f || m.M21 != 0f) return;
+        var a = Vector2.Transform(new Vector2(x0, y0), m);
+        var b = Vector2.Transform(new Vector2(x1, y1), m);
+        var o = new Occluder
+        {
+            X0 = MathF.Max(MathF.Min(a.X, b.X), clipX0),
+            Y0 = MathF.Max(MathF.Min(a.Y, b.Y), clipY0),
+            X1 = MathF.Min(MathF.Max(a.X, b.X), clipX1),
+            Y1 = MathF.Min(MathF.Max(a.Y, b.Y), clipY1),
+            Sequence = sequence,
+        };
+        if (o.X1 <= o.X0 || o.Y1 <= o.Y0) return;
+        if (occluderCount == occluders.Length) Array.Resize(ref occluders, occluders.Length * 2);
+        occluders[occluderCount++] = o;
+    }
+
+    /// A rectangle of the image numbered sequence (as <see cref="LocalRect"/>), less the part that an opaque piece
+    /// drawn after it hides: a large upright piece under one is cut round it (up to four strips), or left out
+    /// when it is hidden whole. What is drawn looks exactly the same; the rasteriser just covers fewer pixels.
+    private void Covered(uint texture, Rgba color, in Matrix3x2 m, float x0, float y0, float x1, float y1,
+        float u0, float u1, float v0, float v1, int sequence)
+    {
+        if (occluderCount == 0 || m.M12 != 0f || m.M21 != 0f || m.M11 == 0f || m.M22 == 0f || x1 <= x0 || y1 <= y0)
+        {
+            LocalRect(texture, color, m, x0, y0, x1, y1, u0, u1, v0, v1);
+            return;
+        }
+        var a = Vector2.Transform(new Vector2(x0, y0), m);
+        var b = Vector2.Transform(new Vector2(x1, y1), m);
+        float wx0 = MathF.Min(a.X, b.X), wx1 = MathF.Max(a.X, b.X), wy0 = MathF.Min(a.Y, b.Y), wy1 = MathF.Max(a.Y, b.Y);
+        var area = (wx1 - wx0) * (wy1 - wy0);
+        var best = -1;
+        var bestArea = 0f;
+        if (area >= QuadWriter.MinOpaquePixels)
+        {
+            for (var i = 0; i < occluderCount; i++)
+            {
+                ref readonly var o = ref occluders[i];
+                if (o.Sequence <= sequence) continue;
+                var w = MathF.Min(wx1, o.X1) - MathF.Max(wx0, o.X0);
+                var h = MathF.Min(wy1, o.Y1) - MathF.Max(wy0, o.Y0);
+                if (w > 0f && h > 0f && w * h > bestArea)
+                {
+                    bestArea = w * h;
+                    best = i;
+                }
+            }
+        }
+        if (best < 0 || bestArea < 0.2f * area)
+        {
+            LocalRect(texture, color, m, x0, y0, x1, y1, u0, u1, v0, v1);
+            return;
+        }
+        var occ = occluders[best];
+        if (occ.X0 <= wx0 && occ.Y0 <= wy0 && occ.X1 >= wx1 && occ.Y1 >= wy1) return;
+        // The occluder in the element's units, within the rectangle.
+        float ax = (occ.X0 - m.M31) / m.M11, bx = (occ.X1 - m.M31) / m.M11;
+        float ay = (occ.Y0 - m.M32) / m.M22, by = (occ.Y1 - m.M32) / m.M22;
+        var ox0 = Math.Clamp(MathF.Min(ax, bx), x0, x1);
+        var ox1 = Math.Clamp(MathF.Max(ax, bx), x0, x1);
+        var oy0 = Math.Clamp(MathF.Min(ay, by), y0, y1);
+        var oy1 = Math.Clamp(MathF.Max(ay, by), y0, y1);
+        float U(float x) => u0 + (x - x0) / (x1 - x0) * (u1 - u0);
+        float V(float y) => v0 + (y - y0) / (y1 - y0) * (v1 - v0);
+        if (oy0 > y0) LocalRect(texture, color, m, x0, y0, x1, oy0, u0, u1, v0, V(oy0));
+        if (oy1 < y1) LocalRect(texture, color, m, x0, oy1, x1, y1, u0, u1, V(oy1), v1);
+        if (ox0 > x0) LocalRect(texture, color, m, x0, oy0, ox0, oy1, u0, U(ox0), V(oy0), V(oy1));
+        if (ox1 < x1) LocalRect(texture, color, m, ox1, oy0, x1, oy1, U(ox1), u1, V(oy0), V(oy1));
     }
 
     /// Whether an element's rectangle (its own units) covers the whole view: its corners land outside the view's
