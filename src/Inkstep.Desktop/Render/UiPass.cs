@@ -399,12 +399,27 @@ internal sealed class UiPass
         var ox1 = Math.Clamp(MathF.Max(ax, bx), x0, x1);
         var oy0 = Math.Clamp(MathF.Min(ay, by), y0, y1);
         var oy1 = Math.Clamp(MathF.Max(ay, by), y0, y1);
-        float U(float x) => u0 + (x - x0) / (x1 - x0) * (u1 - u0);
-        float V(float y) => v0 + (y - y0) / (y1 - y0) * (v1 - v0);
-        if (oy0 > y0) LocalRect(texture, color, m, x0, y0, x1, oy0, u0, u1, v0, V(oy0));
-        if (oy1 < y1) LocalRect(texture, color, m, x0, oy1, x1, y1, u0, u1, V(oy1), v1);
-        if (ox0 > x0) LocalRect(texture, color, m, x0, oy0, ox0, oy1, u0, U(ox0), V(oy0), V(oy1));
-        if (ox1 < x1) LocalRect(texture, color, m, ox1, oy0, x1, oy1, U(ox1), u1, V(oy0), V(oy1));
+        Span<Vector4> pieces = stackalloc Vector4[4];
+        var count = CutAround(x0, y0, x1, y1, ox0, oy0, ox1, oy1, pieces);
+        for (var i = 0; i < count; i++)
+        {
+            var p = pieces[i];
+            LocalRect(texture, color, m, p.X, p.Y, p.Z, p.W,
+                u0 + (p.X - x0) / (x1 - x0) * (u1 - u0), u0 + (p.Z - x0) / (x1 - x0) * (u1 - u0),
+                v0 + (p.Y - y0) / (y1 - y0) * (v1 - v0), v0 + (p.W - y0) / (y1 - y0) * (v1 - v0));
+        }
+    }
+
+    /// The rectangle (x0, y0)–(x1, y1) less a hole inside it (already clamped to it): up to four pieces (x0, y0,
+    /// x1, y1 each), a strip below and above the hole the whole width, and the two sides between them.
+    public static int CutAround(float x0, float y0, float x1, float y1, float hx0, float hy0, float hx1, float hy1, Span<Vector4> pieces)
+    {
+        var n = 0;
+        if (hy0 > y0) pieces[n++] = new Vector4(x0, y0, x1, hy0);
+        if (hy1 < y1) pieces[n++] = new Vector4(x0, hy1, x1, y1);
+        if (hx0 > x0) pieces[n++] = new Vector4(x0, hy0, hx0, hy1);
+        if (hx1 < x1) pieces[n++] = new Vector4(hx1, hy0, x1, hy1);
+        return n;
     }
 
     /// Whether an element's rectangle (its own units) covers the whole view: its corners land outside the view's
