@@ -100,6 +100,7 @@ public static class RenderBench
         var cpu = new List<double>(frames);
         long allocated = 0;
         var steady = 0;
+        long drawCalls = 0;
         var clock = Stopwatch.StartNew();
         for (var i = 0; i < warmup; i++) { BareFrame(); GameFrame(engine, bot, renderer, view, clock, out _); }
         GameRig.Settle();
@@ -115,9 +116,11 @@ public static class RenderBench
             {
                 var t = clock.Elapsed.TotalMilliseconds;
                 var loads = Renderer.Loads;
+                var calls = Renderer.DrawCallCount;
                 var objects = engine.ObjectsCreated;
                 var bytes = GameFrame(engine, bot, renderer, view, clock, out var submitted);
                 cpu.Add(submitted - t);
+                drawCalls += Renderer.DrawCallCount - calls;
                 // A frame that loads a picture, a glyph, a mesh or a new text allocates by nature, and so does one
                 // whose tick made objects (a level reload); the others must not.
                 if (Renderer.Loads == loads && engine.ObjectsCreated == objects) { allocated += bytes; steady++; }
@@ -137,6 +140,7 @@ public static class RenderBench
         // The tick and the draw calls, up to the frame's end: what the program's own thread spends before the
         // rasteriser finishes the picture.
         report.Info($"{name}_tick_and_submit_p50", Percentile(cpu, 0.5), "ms");
+        report.Info($"{name}_draw_calls", drawCalls / (double)game.Count, "/frame");
         var bytesPerFrame = steady == 0 ? 0 : allocated / (double)steady;
         report.Line($"{name}_renderer_alloc", bytesPerFrame, "B/frame", "0", allocated == 0);
     }

@@ -29,6 +29,7 @@ internal static class QuadWriter
         Written++;
         if (wantUnblended != unblended) SwitchBlending();
         if (texture == current) return;
+        DrawCalls.Add();
         if (current != uint.MaxValue) Rlgl.End();
         Rlgl.SetTexture(texture);
         Rlgl.Begin((int)DrawMode.Quads);

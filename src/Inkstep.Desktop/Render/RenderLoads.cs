@@ -9,3 +9,12 @@ internal static class RenderLoads
 
     public static void Add() => Count++;
 }
+
+/// Draw calls made so far: each change of texture in the quad batch and each mesh is one. A software rasteriser
+/// pays for every draw call on the program's own thread, whatever its size.
+internal static class DrawCalls
+{
+    public static long Count { get; private set; }
+
+    public static void Add() => Count++;
+}

@@ -54,6 +54,9 @@ public sealed class Renderer : IDisposable
     /// Textures, glyphs and meshes loaded so far (by every renderer): a frame that changes it loaded something.
     public static long Loads => RenderLoads.Count;
 
+    /// Draw calls made so far by every renderer (a texture change in the quad batch, a mesh).
+    public static long DrawCallCount => DrawCalls.Count;
+
     /// Drawn last, in order, over everything (ad banner, full-screen ads).
     public List<IOverlayRenderer> Overlays { get; } = new();
 

@@ -270,6 +270,7 @@ internal sealed class WorldPass
             if (mesh.ModelPath is null || ctx.Meshes.GetModel(mesh.ModelPath) is not { } loaded) return;
             var local = Matrix4x4.Transpose(loaded.Transform) * model;
             ctx.MeshesDrawn++;
+            DrawCalls.Add();
             for (var i = 0; i < loaded.MeshCount; i++) Raylib.DrawMesh(loaded.Meshes[i], material, Handedness.ToRaylib(local));
             return;
         }
@@ -284,6 +285,7 @@ internal sealed class WorldPass
         var level = MeshLibrary.LevelFor(extent * PixelsPerUnit(mr.Transform.Position));
         var gpu = ctx.Meshes.Get(mesh, level, out var scale, out var offset);
         ctx.MeshesDrawn++;
+        DrawCalls.Add();
         Raylib.DrawMesh(gpu, material, Handedness.ToRaylib(Matrix4x4.CreateTranslation(offset) * Matrix4x4.CreateScale(scale) * model));
     }
 
