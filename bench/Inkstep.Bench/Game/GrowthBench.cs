@@ -20,14 +20,13 @@ namespace Inkstep.Bench.Game;
 public static class GrowthBench
 {
     public const double FlatGoal = 1.5;
-    private const int BlockFrames = 500;
     private const string Warm = "warm";
 
     private static readonly Vector2[] Sizes = [new(2, 2), new(3, 3), new(4, 4), new(5, 5)];
 
     public static void Run(bool quick, Report report)
     {
-        using var empty = EmptyEngine();
+        using var empty = FrameTiming.EmptyEngine();
         var art = GameArt.For(GameRig.Assets);
         var chainPen = art.Catalog.Pens.First(p => p.Style == "chain").Index;
 
@@ -79,14 +78,6 @@ public static class GrowthBench
     }
 
     /// The empty engine of SpeedBench: a camera and nothing else, the floor of a frame.
-    private static GameEngine EmptyEngine()
-    {
-        var empty = new GameEngine(new EngineOptions { Store = ProgressStore.InMemory(), Assets = GameRig.Assets, Seed = 1 });
-        empty.Scenes.AddToBuild("Empty", static scene => scene.Create("Main Camera", tag: Inkstep.Engine.Rendering.Camera.MainCameraTag)
-            .AddComponent<Inkstep.Engine.Rendering.Camera>());
-        empty.LoadFirstScene(0);
-        return empty;
-    }
 
     /// The game as GameRig starts it (level 2's number, which has no pickups), with this level in place of the
     /// numbered one's file.
@@ -126,37 +117,9 @@ public static class GrowthBench
     /// Microseconds per frame of the game and of the empty engine, medians of alternating blocks.
     private static (double Game, double Empty) FrameCost(GameEngine game, GameEngine empty, bool quick)
     {
-        var watch = new Stopwatch();
-        var gameTimes = new List<double>();
-        var emptyTimes = new List<double>();
-        var blocks = quick ? 10 : 40;
-        for (var block = -2 * GameRig.WarmRounds; block < blocks; block++)
-        {
-            var e = Block(empty, watch);
-            var g = Block(game, watch);
-            if (block < 0)
-            {
-                if (block % 2 == -1) GameRig.Settle();
-                continue;
-            }
-            emptyTimes.Add(e);
-            gameTimes.Add(g);
-        }
+        var costs = FrameTiming.Alternate(game, empty, quick ? 10 : 40, 2 * GameRig.WarmRounds, 2);
         game.MakeCurrent();
-        return (SceneLoadBench.Median(gameTimes), SceneLoadBench.Median(emptyTimes));
-    }
-
-    private static double Block(GameEngine engine, Stopwatch watch)
-    {
-        engine.MakeCurrent();
-        watch.Restart();
-        for (var i = 0; i < BlockFrames; i++)
-        {
-            engine.Tick(SteadyFrames.Dt);
-            engine.Audio.Taken();
-        }
-        watch.Stop();
-        return watch.Elapsed.TotalMicroseconds / BlockFrames;
+        return costs;
     }
 
     /// The first level file (Easy, then Medium, by name) of a grid size.

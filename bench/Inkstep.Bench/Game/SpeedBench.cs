@@ -13,7 +13,6 @@ public static class SpeedBench
 {
     public const double BotGoal = 200;
 
-    private const int BlockFrames = 500;
 
     public static void Run(bool quick, Report report)
     {
@@ -24,48 +23,13 @@ public static class SpeedBench
     /// Returns the empty engine's frame in microseconds, the baseline of the other frame figures.
     private static double FrameCost(bool quick, Report report)
     {
-        using var empty = new GameEngine(new EngineOptions { Store = ProgressStore.InMemory(), Assets = GameRig.Assets, Seed = 1 });
-        empty.Scenes.AddToBuild("Empty", static scene => scene.Create("Main Camera", tag: Inkstep.Engine.Rendering.Camera.MainCameraTag)
-            .AddComponent<Inkstep.Engine.Rendering.Camera>());
-        empty.LoadFirstScene(0);
+        using var empty = FrameTiming.EmptyEngine();
         using var game = GameRig.Launch(SceneNames.GamePlay, s => s.SetInt("CurLevel", 2));
-
-        var watch = new Stopwatch();
-        var emptyTimes = new List<double>();
-        var gameTimes = new List<double>();
-        var blocks = quick ? 20 : 100;
-        for (var block = -4 * GameRig.WarmRounds; block < blocks; block++)
-        {
-            var e = Block(empty, watch);
-            var g = Block(game, watch);
-            if (block < 0)
-            {
-                if (block % 4 == -1) GameRig.Settle();
-                continue;
-            }
-            emptyTimes.Add(e);
-            gameTimes.Add(g);
-        }
-        var emptyUs = SceneLoadBench.Median(emptyTimes);
-        var gameUs = SceneLoadBench.Median(gameTimes);
+        var (gameUs, emptyUs) = FrameTiming.Alternate(game, empty, quick ? 20 : 100, 4 * GameRig.WarmRounds, 4);
         report.Info("speed.empty_engine_frame", emptyUs, "us/frame");
         report.Info("speed.puzzle_idle_frame", gameUs, "us/frame");
         report.Info("speed.puzzle_idle_vs_empty", gameUs / emptyUs, "x");
         return emptyUs;
-    }
-
-    /// Microseconds per frame over one block.
-    private static double Block(GameEngine engine, Stopwatch watch)
-    {
-        engine.MakeCurrent();
-        watch.Restart();
-        for (var i = 0; i < BlockFrames; i++)
-        {
-            engine.Tick(SteadyFrames.Dt);
-            engine.Audio.Taken();
-        }
-        watch.Stop();
-        return watch.Elapsed.TotalMicroseconds / BlockFrames;
     }
 
     /// The bot plays from level 1 with the player's pace off: every frame is simulated, nothing waits.
