@@ -88,7 +88,7 @@ internal sealed class WorldPass
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         if (itemCount > 1) items.AsSpan(0, itemCount).Sort(BackToFront);
-        for (var i = 0; i < itemCount; i++) DrawItem(items[i]);
+        for (var i = 0; i < itemCount; i++) DrawItem(items[i], i);
         QuadWriter.Flush();
         Rlgl.DrawRenderBatchActive();
 
@@ -291,11 +291,11 @@ internal sealed class WorldPass
 
     // ---- See-through things ----
 
-    private void DrawItem(in Item item)
+    private void DrawItem(in Item item, int index)
     {
         switch (item.Kind)
         {
-            case Kind.Sprite: DrawSprite((SpriteRenderer)item.Component); break;
+            case Kind.Sprite: DrawSprite((SpriteRenderer)item.Component, index); break;
             case Kind.Line: DrawLine((LineRenderer)item.Component); break;
             case Kind.Particles: DrawParticles((ParticleBurst)item.Component); break;
             case Kind.Text: DrawText((TextMesh)item.Component); break;
@@ -307,7 +307,7 @@ internal sealed class WorldPass
         }
     }
 
-    private void DrawSprite(SpriteRenderer sr)
+    private void DrawSprite(SpriteRenderer sr, int index)
     {
         var sprite = sr.Sprite!;
         var size = sr.Size;
@@ -341,6 +341,21 @@ internal sealed class WorldPass
                 return;
             }
         }
+        var ppuHere = PixelsPerUnit(sr.Transform.Position);
+        if (!sr.FlipX && !sr.FlipY && MathF.Abs(size.X * scale.X * size.Y * scale.Y) * ppuHere * ppuHere >= QuadWriter.MinOpaquePixels
+            && HiddenPart(model, x0, y0, x0 + size.X, y0 + size.Y, index, out var hole))
+        {
+            // Part of it lies behind an opaque plane drawn already: only the rest is drawn.
+            Span<Vector4> pieces = stackalloc Vector4[4];
+            var count = UiPass.CutAround(x0, y0, x0 + size.X, y0 + size.Y, hole.X, hole.Y, hole.Z, hole.W, pieces);
+            for (var i = 0; i < count; i++)
+            {
+                var p = pieces[i];
+                Piece(tex.Id, color, model, p.X, p.Y, p.Z, p.W, (p.X - x0) / size.X, (p.Z - x0) / size.X,
+                    1f - (p.Y - y0) / size.Y, 1f - (p.W - y0) / size.Y);
+            }
+            return;
+        }
         float u0 = sr.FlipX ? 1f : 0f, u1 = 1f - u0, vBottom = sr.FlipY ? 0f : 1f, vTop = 1f - vBottom;
         QuadWriter.Quad3(tex.Id, color,
             Vector3.Transform(new Vector3(x0, y0, 0f), model), Vector3.Transform(new Vector3(x0, y0 + size.Y, 0f), model),
@@ -371,6 +386,86 @@ internal sealed class WorldPass
             Vector3.Transform(new Vector3(x0, y0, 0f), model), Vector3.Transform(new Vector3(x0, y1, 0f), model),
             Vector3.Transform(new Vector3(x1, y1, 0f), model), Vector3.Transform(new Vector3(x1, y0, 0f), model),
             new Vector2(u0, vBottom), new Vector2(u0, vTop), new Vector2(u1, vTop), new Vector2(u1, vBottom));
+
+    /// The part of a sprite's rectangle (its own units) that something opaque hides from the eye: an opaque plane
+    /// drawn in the opaque pass, or the opaque middle of a sprite drawn after this one. Its outline seen from the
+    /// eye, on the sprite's plane, counts when it is an upright rectangle there (the two parallel, their sides
+    /// lined up) and the occluder lies between the eye and the sprite everywhere. Large see-through things under
+    /// the board (its shadow) are then drawn only round it. The outline is taken in by a hair, so no edge opens.
+    private bool HiddenPart(in Matrix4x4 model, float x0, float y0, float x1, float y1, int index, out Vector4 hole)
+    {
+        hole = default;
+        if (!Matrix4x4.Invert(model, out var toSprite)) return false;
+        var origin = Vector3.Transform(Vector3.Zero, model);
+        var normal = Vector3.TransformNormal(Vector3.UnitZ, model);
+        var bestArea = 0f;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        for (var m = 0; m < opaque.Count; m++)
+        {
+            var mr = opaque[m];
+            if (mr.Mesh is not { Shape: MeshShape.Plane } mesh) continue;
+            var plane = Matrix4x4.CreateScale(mesh.Dimensions.X, 1f, mesh.Dimensions.Z) * Handedness.ModelMatrix(mr.Transform);
+            for (var c = 0; c < 4; c++)
+                corners[c] = Vector3.Transform(new Vector3((c & 1) == 0 ? -0.5f : 0.5f, 0f, (c & 2) == 0 ? -0.5f : 0.5f), plane);
+            Consider(corners, toSprite, origin, normal, x0, y0, x1, y1, ref bestArea, ref hole);
+        }
+        for (var j = index + 1; j < itemCount; j++)
+        {
+            if (items[j].Kind != Kind.Sprite || items[j].Component is not SpriteRenderer { FlipX: false, FlipY: false } other) continue;
+            if (other.DrawMode == SpriteDrawMode.Sliced || Rgba.From(other.Color).A != 255) continue;
+            if (ctx.Textures.OpaqueOf(other.Sprite!) is not { } area) continue;
+            var s = other.Sprite!;
+            var size = other.Size;
+            float ox = -s.Pivot.X * size.X, oy = -s.Pivot.Y * size.Y;
+            float ax = ox + area.U0 * size.X, bx = ox + area.U1 * size.X;
+            float ay = oy + (1f - area.V1) * size.Y, by = oy + (1f - area.V0) * size.Y;
+            var otherModel = Handedness.ModelMatrix(other.Transform);
+            for (var c = 0; c < 4; c++)
+                corners[c] = Vector3.Transform(new Vector3((c & 1) == 0 ? ax : bx, (c & 2) == 0 ? ay : by, 0f), otherModel);
+            Consider(corners, toSprite, origin, normal, x0, y0, x1, y1, ref bestArea, ref hole);
+        }
+        return bestArea >= 0.2f * (x1 - x0) * (y1 - y0);
+    }
+
+    /// Seen from the eye, the outline of an opaque quad (its corners, in Raylib's world) on the sprite's plane:
+    /// kept as the hole when it is an upright rectangle there, wholly in front of the sprite, and the largest yet.
+    private void Consider(ReadOnlySpan<Vector3> corners, in Matrix4x4 toSprite, Vector3 origin, Vector3 normal,
+        float x0, float y0, float x1, float y1, ref float bestArea, ref Vector4 hole)
+    {
+        var eye = matrices.Eye;
+        Span<Vector2> seen = stackalloc Vector2[4];
+        for (var c = 0; c < 4; c++)
+        {
+            var ray = corners[c] - eye;
+            var along = Vector3.Dot(ray, normal);
+            if (MathF.Abs(along) < 1e-9f) return;
+            var t = Vector3.Dot(origin - eye, normal) / along;
+            // The sprite's plane must lie beyond the corner, seen from the eye.
+            if (t <= 1.0001f) return;
+            var local = Vector3.Transform(eye + ray * t, toSprite);
+            seen[c] = new Vector2(local.X, local.Y);
+        }
+        var min = Vector2.Min(Vector2.Min(seen[0], seen[1]), Vector2.Min(seen[2], seen[3]));
+        var max = Vector2.Max(Vector2.Max(seen[0], seen[1]), Vector2.Max(seen[2], seen[3]));
+        var tolerance = 1e-3f * MathF.Max(max.X - min.X, max.Y - min.Y);
+        for (var c = 0; c < 4; c++)
+        {
+            var p = seen[c];
+            if (!((MathF.Abs(p.X - min.X) <= tolerance || MathF.Abs(p.X - max.X) <= tolerance)
+                && (MathF.Abs(p.Y - min.Y) <= tolerance || MathF.Abs(p.Y - max.Y) <= tolerance))) return;
+        }
+        var inset = 4f * tolerance;
+        var hx0 = Math.Clamp(min.X + inset, x0, x1);
+        var hy0 = Math.Clamp(min.Y + inset, y0, y1);
+        var hx1 = Math.Clamp(max.X - inset, x0, x1);
+        var hy1 = Math.Clamp(max.Y - inset, y0, y1);
+        var area = (hx1 - hx0) * (hy1 - hy0);
+        if (hx1 > hx0 && hy1 > hy0 && area > bestArea)
+        {
+            bestArea = area;
+            hole = new Vector4(hx0, hy0, hx1, hy1);
+        }
+    }
 
     /// A ribbon that faces the camera, with mitred joints.
     private void DrawLine(LineRenderer lr)
