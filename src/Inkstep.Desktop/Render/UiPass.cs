@@ -211,6 +211,9 @@ internal sealed class UiPass
                 y1 = y0 + h;
             }
         }
+        // An image wholly outside the view (or its mask) is not drawn at all: a paged grid keeps its other
+        // pages beside the view.
+        if (OutsideClip(m, x0, y0, x1, y1)) return;
         var pixelScale = MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
         if (image.Type == ImageType.Sliced && sprite is not null && sprite.Border != Vector4.Zero)
         {
@@ -432,6 +435,18 @@ internal sealed class UiPass
         var view = ctx.View;
         return MathF.Min(a.X, b.X) <= view.X && MathF.Max(a.X, b.X) >= view.Right
             && MathF.Min(a.Y, b.Y) <= view.Y && MathF.Max(a.Y, b.Y) >= view.Bottom;
+    }
+
+    /// Whether a rectangle (an element's units) lands wholly outside the current clip (the view, or a mask's).
+    private bool OutsideClip(in Matrix3x2 m, float x0, float y0, float x1, float y1)
+    {
+        var a = Vector2.Transform(new Vector2(x0, y0), m);
+        var b = Vector2.Transform(new Vector2(x1, y1), m);
+        var c = Vector2.Transform(new Vector2(x0, y1), m);
+        var d = Vector2.Transform(new Vector2(x1, y0), m);
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        return max.X <= clipX0 || min.X >= clipX1 || max.Y <= clipY0 || min.Y >= clipY1;
     }
 
     /// Window pixels covered by a rectangle of the given size in an element's units.
