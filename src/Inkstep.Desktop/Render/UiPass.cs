@@ -517,8 +517,12 @@ internal sealed class UiPass
         if (value.Length == 0 && !focused) return;
         var color = Rgba.From(Tinted(text), alpha);
         if (color.A == 0) return;
-        var entry = ctx.Texts.Get(text, ctx.Frame);
         var r = rt.LocalRect;
+        // A text far outside the view (or its mask) is not laid out or drawn; "far" leaves room for a text that
+        // runs over its box.
+        var m0 = rt.LocalToCanvas * canvasToWindow;
+        if (OutsideClip(m0, r.X - 4f * r.Width, r.Y - 2f * r.Height, r.X + 5f * r.Width, r.Y + 3f * r.Height)) return;
+        var entry = ctx.Texts.Get(text, ctx.Frame);
         var size = ResolveSize(text, entry, r);
         var wrap = text.HorizontalOverflow == HorizontalWrapMode.Wrap ? r.Width : float.PositiveInfinity;
         var layout = ctx.Texts.Layout(entry, ctx.Measurer, value, text.Font, size, text.Bold, wrap, text.LineSpacing);
