@@ -46,6 +46,14 @@ internal readonly record struct OpaqueArea(float U0, float V0, float U1, float V
         return new OpaqueArea(left / (float)width, top / (float)height, (right + 1) / (float)width, (bottom + 1) / (float)height);
     }
 
+    /// Where the opaque rectangle lands when the whole picture fills (x0, y0)–(x1, y1), y up (the picture's top
+    /// at y1): (left, bottom, right, top).
+    public System.Numerics.Vector4 Middle(float x0, float y0, float x1, float y1)
+    {
+        float w = x1 - x0, h = y1 - y0;
+        return new System.Numerics.Vector4(x0 + U0 * w, y1 - V1 * h, x0 + U1 * w, y1 - V0 * h);
+    }
+
     /// Whether a texture rectangle (u from left to right, v from top to bottom, in either order) lies inside.
     public bool Holds(float u0, float v0, float u1, float v1) =>
         MathF.Min(u0, u1) >= U0 && MathF.Max(u0, u1) <= U1 && MathF.Min(v0, v1) >= V0 && MathF.Max(v0, v1) <= V1;

@@ -253,7 +253,10 @@ internal sealed class UiPass
                     NoteOpaque(m, x0, y0, x1, y1, sequence);
                 else if (!solid && color.A == 255 && ctx.Textures.OpaqueOf(sprite!) is { } seen
                     && ScreenArea(m, (x1 - x0) * (seen.U1 - seen.U0), (y1 - y0) * (seen.V1 - seen.V0)) >= QuadWriter.MinOpaquePixels)
-                    NoteOpaque(m, x0 + seen.U0 * (x1 - x0), y1 - seen.V1 * (y1 - y0), x0 + seen.U1 * (x1 - x0), y1 - seen.V0 * (y1 - y0), sequence);
+                {
+                    var middle = seen.Middle(x0, y0, x1, y1);
+                    NoteOpaque(m, middle.X, middle.Y, middle.Z, middle.W, sequence);
+                }
                 return;
             }
             if (solid && color.A == 255 && ctx.NothingDrawn && CoversView(m, x0, y0, x1, y1))
@@ -311,15 +314,17 @@ internal sealed class UiPass
     /// round it blended. The pieces meet exactly, so nothing shows where they join.
     private void DrawAroundOpaque(uint texture, Rgba color, in Matrix3x2 m, float x0, float y0, float x1, float y1, OpaqueArea area, int sequence)
     {
-        float w = x1 - x0, h = y1 - y0;
-        float xa = x0 + area.U0 * w, xb = x0 + area.U1 * w;
-        float yTop = y1 - area.V0 * h, yBottom = y1 - area.V1 * h;
-        LocalRect(texture, color, m, x0, y0, x1, yBottom, 0f, 1f, 1f, area.V1);
-        LocalRect(texture, color, m, x0, yTop, x1, y1, 0f, 1f, area.V0, 0f);
-        LocalRect(texture, color, m, x0, yBottom, xa, yTop, 0f, area.U0, area.V1, area.V0);
-        LocalRect(texture, color, m, xb, yBottom, x1, yTop, area.U1, 1f, area.V1, area.V0);
+        var middle = area.Middle(x0, y0, x1, y1);
+        Span<Vector4> pieces = stackalloc Vector4[4];
+        var count = RectCut.Around(x0, y0, x1, y1, middle.X, middle.Y, middle.Z, middle.W, pieces);
+        for (var i = 0; i < count; i++)
+        {
+            var p = pieces[i];
+            LocalRect(texture, color, m, p.X, p.Y, p.Z, p.W, (p.X - x0) / (x1 - x0), (p.Z - x0) / (x1 - x0),
+                1f - (p.Y - y0) / (y1 - y0), 1f - (p.W - y0) / (y1 - y0));
+        }
         QuadWriter.BeginOpaque();
-        Covered(texture, color, m, xa, yBottom, xb, yTop, area.U0, area.U1, area.V1, area.V0, sequence);
+        Covered(texture, color, m, middle.X, middle.Y, middle.Z, middle.W, area.U0, area.U1, area.V1, area.V0, sequence);
         QuadWriter.EndOpaque();
     }
 
@@ -403,7 +408,7 @@ internal sealed class UiPass
         var oy0 = Math.Clamp(MathF.Min(ay, by), y0, y1);
         var oy1 = Math.Clamp(MathF.Max(ay, by), y0, y1);
         Span<Vector4> pieces = stackalloc Vector4[4];
-        var count = CutAround(x0, y0, x1, y1, ox0, oy0, ox1, oy1, pieces);
+        var count = RectCut.Around(x0, y0, x1, y1, ox0, oy0, ox1, oy1, pieces);
         for (var i = 0; i < count; i++)
         {
             var p = pieces[i];
@@ -411,18 +416,6 @@ internal sealed class UiPass
                 u0 + (p.X - x0) / (x1 - x0) * (u1 - u0), u0 + (p.Z - x0) / (x1 - x0) * (u1 - u0),
                 v0 + (p.Y - y0) / (y1 - y0) * (v1 - v0), v0 + (p.W - y0) / (y1 - y0) * (v1 - v0));
         }
-    }
-
-    /// The rectangle (x0, y0)–(x1, y1) less a hole inside it (already clamped to it): up to four pieces (x0, y0,
-    /// x1, y1 each), a strip below and above the hole the whole width, and the two sides between them.
-    public static int CutAround(float x0, float y0, float x1, float y1, float hx0, float hy0, float hx1, float hy1, Span<Vector4> pieces)
-    {
-        var n = 0;
-        if (hy0 > y0) pieces[n++] = new Vector4(x0, y0, x1, hy0);
-        if (hy1 < y1) pieces[n++] = new Vector4(x0, hy1, x1, y1);
-        if (hx0 > x0) pieces[n++] = new Vector4(x0, hy0, hx0, hy1);
-        if (hx1 < x1) pieces[n++] = new Vector4(hx1, hy0, x1, hy1);
-        return n;
     }
 
     /// Whether an element's rectangle (its own units) covers the whole view: its corners land outside the view's

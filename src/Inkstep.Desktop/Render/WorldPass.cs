@@ -345,15 +345,10 @@ internal sealed class WorldPass
         if (!sr.FlipX && !sr.FlipY && MathF.Abs(size.X * scale.X * size.Y * scale.Y) * ppuHere * ppuHere >= QuadWriter.MinOpaquePixels
             && HiddenPart(model, x0, y0, x0 + size.X, y0 + size.Y, index, out var hole))
         {
-            // Part of it lies behind an opaque plane drawn already: only the rest is drawn.
+            // Part of it lies behind something opaque: only the rest is drawn.
             Span<Vector4> pieces = stackalloc Vector4[4];
-            var count = UiPass.CutAround(x0, y0, x0 + size.X, y0 + size.Y, hole.X, hole.Y, hole.Z, hole.W, pieces);
-            for (var i = 0; i < count; i++)
-            {
-                var p = pieces[i];
-                Piece(tex.Id, color, model, p.X, p.Y, p.Z, p.W, (p.X - x0) / size.X, (p.Z - x0) / size.X,
-                    1f - (p.Y - y0) / size.Y, 1f - (p.W - y0) / size.Y);
-            }
+            var count = RectCut.Around(x0, y0, x0 + size.X, y0 + size.Y, hole.X, hole.Y, hole.Z, hole.W, pieces);
+            Pieces(tex.Id, color, model, x0, y0, x0 + size.X, y0 + size.Y, pieces[..count]);
             return;
         }
         float u0 = sr.FlipX ? 1f : 0f, u1 = 1f - u0, vBottom = sr.FlipY ? 0f : 1f, vTop = 1f - vBottom;
@@ -367,16 +362,21 @@ internal sealed class WorldPass
     /// strips round it blended; the pieces meet exactly.
     private static void DrawAroundOpaque(uint texture, Rgba color, in Matrix4x4 model, float x0, float y0, float x1, float y1, OpaqueArea area)
     {
-        float w = x1 - x0, h = y1 - y0;
-        float xa = x0 + area.U0 * w, xb = x0 + area.U1 * w;
-        float yTop = y1 - area.V0 * h, yBottom = y1 - area.V1 * h;
-        Piece(texture, color, model, x0, y0, x1, yBottom, 0f, 1f, 1f, area.V1);
-        Piece(texture, color, model, x0, yTop, x1, y1, 0f, 1f, area.V0, 0f);
-        Piece(texture, color, model, x0, yBottom, xa, yTop, 0f, area.U0, area.V1, area.V0);
-        Piece(texture, color, model, xb, yBottom, x1, yTop, area.U1, 1f, area.V1, area.V0);
+        var middle = area.Middle(x0, y0, x1, y1);
+        Span<Vector4> pieces = stackalloc Vector4[4];
+        var count = RectCut.Around(x0, y0, x1, y1, middle.X, middle.Y, middle.Z, middle.W, pieces);
+        Pieces(texture, color, model, x0, y0, x1, y1, pieces[..count]);
         QuadWriter.BeginOpaque();
-        Piece(texture, color, model, xa, yBottom, xb, yTop, area.U0, area.U1, area.V1, area.V0);
+        Piece(texture, color, model, middle.X, middle.Y, middle.Z, middle.W, area.U0, area.U1, area.V1, area.V0);
         QuadWriter.EndOpaque();
+    }
+
+    /// Pieces of a whole sprite that fills (x0, y0)–(x1, y1), each with its part of the picture.
+    private static void Pieces(uint texture, Rgba color, in Matrix4x4 model, float x0, float y0, float x1, float y1, ReadOnlySpan<Vector4> pieces)
+    {
+        foreach (var p in pieces)
+            Piece(texture, color, model, p.X, p.Y, p.Z, p.W, (p.X - x0) / (x1 - x0), (p.Z - x0) / (x1 - x0),
+                1f - (p.Y - y0) / (y1 - y0), 1f - (p.W - y0) / (y1 - y0));
     }
 
     /// A rectangle of a sprite's plane: vBottom is the texture row at y0, vTop at y1.
@@ -417,11 +417,10 @@ internal sealed class WorldPass
             var s = other.Sprite!;
             var size = other.Size;
             float ox = -s.Pivot.X * size.X, oy = -s.Pivot.Y * size.Y;
-            float ax = ox + area.U0 * size.X, bx = ox + area.U1 * size.X;
-            float ay = oy + (1f - area.V1) * size.Y, by = oy + (1f - area.V0) * size.Y;
+            var middle = area.Middle(ox, oy, ox + size.X, oy + size.Y);
             var otherModel = Handedness.ModelMatrix(other.Transform);
             for (var c = 0; c < 4; c++)
-                corners[c] = Vector3.Transform(new Vector3((c & 1) == 0 ? ax : bx, (c & 2) == 0 ? ay : by, 0f), otherModel);
+                corners[c] = Vector3.Transform(new Vector3((c & 1) == 0 ? middle.X : middle.Z, (c & 2) == 0 ? middle.Y : middle.W, 0f), otherModel);
             Consider(corners, toSprite, origin, normal, x0, y0, x1, y1, ref bestArea, ref hole);
         }
         return bestArea >= 0.2f * (x1 - x0) * (y1 - y0);

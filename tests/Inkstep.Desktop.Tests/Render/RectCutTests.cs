@@ -3,7 +3,7 @@ using Inkstep.Desktop.Render;
 
 namespace Inkstep.Desktop.Tests.Render;
 
-public class CutAroundTests
+public class RectCutTests
 {
     [Theory]
     [InlineData(20f, 30f, 60f, 70f, 4)]    // a hole in the middle: four pieces round it
@@ -14,7 +14,7 @@ public class CutAroundTests
     public void The_pieces_and_the_hole_cover_the_rectangle_once(float hx0, float hy0, float hx1, float hy1, int expected)
     {
         Span<Vector4> pieces = stackalloc Vector4[4];
-        var n = UiPass.CutAround(0f, 0f, 100f, 100f, hx0, hy0, hx1, hy1, pieces);
+        var n = RectCut.Around(0f, 0f, 100f, 100f, hx0, hy0, hx1, hy1, pieces);
         Assert.Equal(expected, n);
         // Every point of a fine grid lies in exactly one of the pieces or in the hole.
         for (var y = 0.5f; y < 100f; y += 1f)
