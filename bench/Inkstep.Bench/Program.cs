@@ -9,7 +9,10 @@ using Inkstep.Bench.Game;
 // `--growth` (bigger boards). Several section switches may be given; none means all. docs/benchmarks.md explains
 // every line.
 var quick = args.Contains("--quick");
-var only = args.Where(a => a.StartsWith("--", StringComparison.Ordinal) && a != "--quick").ToHashSet();
+// `--screen NAME` draws only that screen in the window figures (for looking at one closely).
+var screenAt = Array.IndexOf(args, "--screen");
+var screen = screenAt >= 0 && screenAt + 1 < args.Length ? args[screenAt + 1] : null;
+var only = args.Where(a => a.StartsWith("--", StringComparison.Ordinal) && a != "--quick" && a != "--screen").ToHashSet();
 bool Wants(string name) => only.Count == 0 || only.Contains(name);
 bool WantsGame(string name) => Wants("--game") || only.Contains(name);
 
@@ -17,7 +20,7 @@ var report = new Report();
 if (Wants("--engine")) EngineBench.Run(quick, report);
 if (Wants("--store")) Inkstep.Bench.Store.StoreBench.Run(quick, report);
 // The window figures need a display (run under xvfb-run); without one they say so and skip.
-if (Wants("--render")) Inkstep.Bench.Render.RenderBench.Run(quick, report);
+if (Wants("--render")) Inkstep.Bench.Render.RenderBench.Run(quick, report, screen);
 if (Wants("--startup")) Inkstep.Bench.Startup.StartupBench.Run(quick, report);
 if (WantsGame("--alloc")) GameBench.Allocations(quick, report);
 if (WantsGame("--speed")) SpeedBench.Run(quick, report);

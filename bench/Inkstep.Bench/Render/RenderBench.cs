@@ -42,8 +42,11 @@ public static class RenderBench
         new("showcase", ShowcaseScene.Name, null),
     ];
 
-    public static void Run(bool quick, Report report)
+    /// screen: only the screen of that name (for looking at one closely), or every screen when null.
+    public static void Run(bool quick, Report report, string? screen = null)
     {
+        if (screen is not null && Array.FindIndex(Screens, s => s.Name == screen) < 0)
+            throw new ArgumentException($"bench: no screen named {screen}; the screens are {string.Join(", ", Screens.Select(s => s.Name))}.");
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Console.WriteLine("render: skipped, no display (run it under xvfb-run -s \"-screen 0 1200x2000x24\")");
@@ -65,7 +68,8 @@ public static class RenderBench
         {
             Raylib.SetTargetFPS(0);
             var fonts = FontLibrary.Load(GameRig.Assets);
-            foreach (var screen in Screens) Measure(screen, fonts, warmup, frames, report);
+            foreach (var s in Screens)
+                if (screen is null || screen == s.Name) Measure(s, fonts, warmup, frames, report);
         }
         finally
         {

@@ -49,6 +49,16 @@ internal sealed class DrawContext
     /// Nothing has been drawn over the frame's clear yet.
     public bool NothingDrawn => MeshesDrawn == 0 && QuadWriter.Written == QuadsBefore;
 
+    /// The colour the window was last cleared to this frame.
+    public Rgba ClearColor { get; private set; }
+
+    /// Clears the window (colour and depth) to an opaque colour and remembers it.
+    public void Clear(Rgba color)
+    {
+        Raylib_cs.Raylib.ClearBackground(color.ToRaylib());
+        ClearColor = color;
+    }
+
     /// Texture and coordinate for solid fills (a white block in the glyph pages, so fills batch with text).
     public uint SolidTexture { get; set; }
 

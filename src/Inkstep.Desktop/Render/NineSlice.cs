@@ -24,4 +24,19 @@ internal static class NineSlice
         us[0] = 0f; us[1] = b.X / sw; us[2] = 1f - b.Z / sw; us[3] = 1f;
         vs[0] = 1f; vs[1] = 1f - b.Y / sh; vs[2] = b.W / sh; vs[3] = 0f;
     }
+
+    /// Where a texture coordinate lands along one axis of the grid: the edges (ts, running either way) and the
+    /// places they are drawn at (ps), from <see cref="Compute"/>. A coordinate outside the grid lands on its end.
+    public static float Place(float t, ReadOnlySpan<float> ts, ReadOnlySpan<float> ps)
+    {
+        var rising = ts[^1] >= ts[0];
+        for (var i = 0; i + 1 < ts.Length; i++)
+        {
+            float a = ts[i], b = ts[i + 1];
+            var inside = rising ? t >= a && t <= b : t <= a && t >= b;
+            if (!inside || a == b) continue;
+            return ps[i] + (t - a) / (b - a) * (ps[i + 1] - ps[i]);
+        }
+        return (rising ? t < ts[0] : t > ts[0]) ? ps[0] : ps[^1];
+    }
 }

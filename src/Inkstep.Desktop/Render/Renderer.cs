@@ -82,7 +82,7 @@ public sealed class Renderer : IDisposable
         // are painted over what lies outside the view once the game is drawn.
         var camera = engine.Scenes.FindMainCamera();
         var background = camera is null ? NoCameraColor : Rgba.From(camera.BackgroundColor.WithAlpha(1f));
-        Raylib.ClearBackground(background.ToRaylib());
+        ctx.Clear(background);
         Rlgl.DrawRenderBatchActive();
         ctx.QuadsBefore = QuadWriter.Written;
         batch.Activate();

@@ -26,6 +26,16 @@ public readonly record struct Rgba(byte R, byte G, byte B, byte A)
         return new Rgba((byte)(R * factor + 0.5f), (byte)(G * factor + 0.5f), (byte)(B * factor + 0.5f), (byte)(A * factor + 0.5f));
     }
 
+    /// A premultiplied colour blended over an opaque one, as the frame's blending does it: source plus
+    /// destination times one minus the source's alpha.
+    public static Rgba Over(Rgba source, Rgba opaque)
+    {
+        var keep = (255 - source.A) / 255f;
+        return new Rgba(Add(source.R, opaque.R * keep), Add(source.G, opaque.G * keep), Add(source.B, opaque.B * keep), 255);
+
+        static byte Add(byte s, float d) => (byte)Math.Clamp((int)(s + d + 0.5f), 0, 255);
+    }
+
     public static Rgba Opaque(byte r, byte g, byte b) => new(r, g, b, 255);
 
     public Raylib_cs.Color ToRaylib() => new(R, G, B, A);

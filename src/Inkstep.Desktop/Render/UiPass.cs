@@ -96,7 +96,10 @@ internal sealed class UiPass
             switch (components[i])
             {
                 case EngineImage { Enabled: true } image: DrawImage(image, rt, alpha); break;
-                case UiText { Enabled: true } text when !collecting: DrawText(text, rt, alpha); break;
+                case UiText { Enabled: true } text:
+                    if (collecting) ++imageSequence;
+                    else DrawText(text, rt, alpha);
+                    break;
                 case LineRenderer { Enabled: true } line when !collecting && line.Positions.Count >= 2: DrawLine(line, rt, alpha); break;
                 case ParticleBurst { Enabled: true, AliveCount: > 0 } burst when !collecting: DrawParticles(burst, alpha); break;
             }
@@ -222,11 +225,18 @@ internal sealed class UiPass
             Span<float> xs = stackalloc float[4], ys = stackalloc float[4], us = stackalloc float[4], vs = stackalloc float[4];
             NineSlice.Compute(sprite, x0, y0, x1 - x0, y1 - y0, unitsPerPixel, xs, ys, us, vs);
             // The middle of a panel is usually solid: drawn without blending when it is big enough to matter.
-            var solidMiddle = color.A == 255 && ctx.Textures.OpaqueOf(sprite) is { } area && area.Holds(us[1], vs[2], us[2], vs[1])
+            var opaqueArea = ctx.Textures.OpaqueOf(sprite);
+            var solidMiddle = color.A == 255 && opaqueArea is { } area && area.Holds(us[1], vs[2], us[2], vs[1])
                 && ScreenArea(m, xs[2] - xs[1], ys[2] - ys[1]) >= QuadWriter.MinOpaquePixels;
             if (collecting)
             {
-                if (solidMiddle) NoteOpaque(m, xs[1], ys[1], xs[2], ys[2], sequence);
+                // What hides what lies under it: the picture's whole opaque part, which reaches into the edges.
+                if (solidMiddle)
+                {
+                    var o = opaqueArea!.Value;
+                    NoteOpaque(m, NineSlice.Place(o.U0, us, xs), NineSlice.Place(o.V1, vs, ys),
+                        NineSlice.Place(o.U1, us, xs), NineSlice.Place(o.V0, vs, ys), sequence);
+                }
                 return;
             }
             for (var j = 0; j < 3; j++)
@@ -259,11 +269,12 @@ internal sealed class UiPass
                 }
                 return;
             }
-            if (solid && color.A == 255 && ctx.NothingDrawn && CoversView(m, x0, y0, x1, y1))
+            if (solid && ctx.NothingDrawn && !clipping && CoversView(m, x0, y0, x1, y1))
             {
                 // A backdrop that fills the view before anything else is drawn is the frame's clear, which costs
-                // nothing per pixel: the window is cleared to its colour again instead of painting it.
-                Raylib.ClearBackground(color.ToRaylib());
+                // nothing per pixel: the window is cleared to its colour again instead of painting it. A see-through
+                // one (the dim behind a window) over nothing but the clear gives one flat colour too, worked out here.
+                ctx.Clear(color.A == 255 ? color : Rgba.Over(color, ctx.ClearColor));
             }
             else if (solid)
             {
@@ -361,6 +372,22 @@ internal sealed class UiPass
         occluders[occluderCount++] = o;
     }
 
+    /// Whether an opaque piece drawn after the element numbered sequence hides the whole rectangle (an element's
+    /// units, y up).
+    private bool HiddenWhole(in Matrix3x2 m, float x0, float y0, float x1, float y1, int sequence)
+    {
+        if (m.M12 != 0f || m.M21 != 0f) return false;
+        var a = Vector2.Transform(new Vector2(x0, y0), m);
+        var b = Vector2.Transform(new Vector2(x1, y1), m);
+        float wx0 = MathF.Min(a.X, b.X), wx1 = MathF.Max(a.X, b.X), wy0 = MathF.Min(a.Y, b.Y), wy1 = MathF.Max(a.Y, b.Y);
+        for (var i = 0; i < occluderCount; i++)
+        {
+            ref readonly var o = ref occluders[i];
+            if (o.Sequence > sequence && o.X0 <= wx0 && o.Y0 <= wy0 && o.X1 >= wx1 && o.Y1 >= wy1) return true;
+        }
+        return false;
+    }
+
     /// A rectangle of the image numbered sequence (as <see cref="LocalRect"/>), less the part that an opaque piece
     /// drawn after it hides: a large upright piece under one is cut round it (up to four strips), or left out
     /// when it is hidden whole. What is drawn looks exactly the same; the rasteriser just covers fewer pixels.
@@ -391,6 +418,15 @@ internal sealed class UiPass
                     bestArea = w * h;
                     best = i;
                 }
+            }
+        }
+        else
+        {
+            // A small piece is not worth cutting, but one that is hidden whole is left out.
+            for (var i = 0; i < occluderCount; i++)
+            {
+                ref readonly var o = ref occluders[i];
+                if (o.Sequence > sequence && o.X0 <= wx0 && o.Y0 <= wy0 && o.X1 >= wx1 && o.Y1 >= wy1) return;
             }
         }
         if (best < 0 || bestArea < 0.2f * area)
@@ -505,6 +541,8 @@ internal sealed class UiPass
 
     private void DrawText(UiText text, RectTransform rt, float alpha)
     {
+        // Texts are numbered with the images (both walks alike), so one wholly under a later opaque piece is left out.
+        var sequence = ++imageSequence;
         var focused = ctx.Engine.Ui.FocusedField is { IsFocused: true } field && field.TextComponent == text;
         var value = text.Value ?? string.Empty;
         if (value.Length == 0 && !focused) return;
@@ -526,6 +564,18 @@ internal sealed class UiPass
             : int.MaxValue;
         var shown = Math.Min(layout.LineCount, maxLines);
         var top = r.Y + r.Height - (r.Height - shown * lineHeight) * vy;
+        if (occluderCount > 0)
+        {
+            // Where the glyphs can land: every line lies within the widest one placed as the painter places it (a
+            // narrower line sits inside it, whatever the alignment), with room to spare for ascenders, descenders,
+            // outlines and glyphs that reach past their advance.
+            var widest = 0f;
+            for (var i = 0; i < shown; i++) widest = MathF.Max(widest, layout.Lines[i].Width);
+            var left = r.X + (r.Width - widest) * hx;
+            var pad = 0.5f * lineHeight;
+            if (HiddenWhole(m0, left - pad, top - (shown + 1) * lineHeight, left + widest + pad, top + lineHeight, sequence))
+                return;
+        }
         var m = new Matrix3x2(1f, 0f, 0f, -1f, r.X, top) * rt.LocalToCanvas * canvasToWindow;
         var outline = text.Outline ? Rgba.From(OutlineColor, alpha * text.Color.A) : Rgba.Transparent;
         ctx.Painter.Draw(layout, m, scale, r.Width, hx, maxLines, color, outline);

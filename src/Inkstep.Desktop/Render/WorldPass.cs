@@ -210,7 +210,7 @@ internal sealed class WorldPass
             // Ground that fills the whole view in one flat colour is the frame's clear: the window is cleared to
             // it (no cost per pixel) and the ground only writes its depth, first, so whatever it hides stays hidden.
             Rlgl.DrawRenderBatchActive();
-            Raylib.ClearBackground(Rgba.From(ground.Material.Color).ToRaylib());
+            ctx.Clear(Rgba.From(ground.Material.Color));
             Rlgl.ColorMask(false, false, false, false);
             DrawMesh(ground);
             Rlgl.DrawRenderBatchActive();

@@ -64,6 +64,23 @@ public class WindowSmokeTests
     }
 
     [XvfbFact]
+    public void The_consent_window_dims_the_start_screen_evenly_round_it()
+    {
+        using var temp = new TempFolder();
+        var shot = Path.Combine(temp.Path, "consent.png");
+        // A first start: the consent window over the start screen, behind its dim.
+        var (code, output) = RunProgram(Path.Combine(temp.Path, "data"), "--screenshot", shot, "--frames", "150");
+        Assert.True(code == 0, $"exit code {code}:\n{output}");
+        using var bitmap = SKBitmap.Decode(shot);
+        Assert.NotNull(bitmap);
+        // The dim over the start screen's cream, all round the window (the renderer folds it into the frame's
+        // clear when nothing else lies under it; the picture must not change for it).
+        var dim = Rgba.Over(Rgba.From(Inkstep.Game.Art.Palette.Ink, 0.62f), Rgba.From(Inkstep.Game.Art.Palette.Cream));
+        foreach (var (x, y) in new[] { (5, 5), (534, 5), (5, 954), (534, 954), (10, 480), (530, 480) })
+            AssertColour(bitmap, x, y, dim.R, dim.G, dim.B);
+    }
+
+    [XvfbFact]
     public void The_start_up_report_is_one_line_after_the_first_frame_of_a_first_start()
     {
         using var temp = new TempFolder();
