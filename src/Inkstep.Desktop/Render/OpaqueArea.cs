@@ -46,6 +46,16 @@ internal readonly record struct OpaqueArea(float U0, float V0, float U1, float V
         return new OpaqueArea(left / (float)width, top / (float)height, (right + 1) / (float)width, (bottom + 1) / (float)height);
     }
 
+    /// The same for pixels rowBytes apart.
+    public static unsafe OpaqueArea? Find(byte* rgba, int width, int height, int rowBytes)
+    {
+        if (rowBytes == width * 4) return Find(new ReadOnlySpan<byte>(rgba, width * height * 4), width, height);
+        var tight = new byte[width * height * 4];
+        for (var y = 0; y < height; y++)
+            new ReadOnlySpan<byte>(rgba + (long)y * rowBytes, width * 4).CopyTo(tight.AsSpan(y * width * 4));
+        return Find(tight, width, height);
+    }
+
     /// Where the opaque rectangle lands when the whole picture fills (x0, y0)–(x1, y1), y up (the picture's top
     /// at y1): (left, bottom, right, top).
     public System.Numerics.Vector4 Middle(float x0, float y0, float x1, float y1)

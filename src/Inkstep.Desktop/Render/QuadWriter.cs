@@ -17,8 +17,13 @@ internal static class QuadWriter
     private static bool unblended;
     private static bool wantUnblended;
 
-    /// Opaque regions smaller than this (in window pixels) are drawn blended: the switch costs more than it saves.
+    /// Opaque pieces smaller than this (in window pixels) are not worth cutting what lies under them round.
     public const float MinOpaquePixels = 128f * 128f;
+
+    /// Opaque regions smaller than this (in window pixels) are drawn blended. Switching blending off and on
+    /// again ends the batch twice, and a software rasteriser's draw call costs about what blending a third of
+    /// the window costs over drawing it unblended.
+    public const float MinUnblendedPixels = 96_000f;
 
     /// Quads written since the program started; with <see cref="DrawContext.MeshesDrawn"/> it tells whether a
     /// frame has drawn anything yet.
@@ -64,22 +69,23 @@ internal static class QuadWriter
         unblended = wantUnblended;
     }
 
-    /// A quad in window pixels (y down).
-    public static void Quad(uint texture, in Rgba color, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3,
+    /// A quad in window pixels (y down); texture coordinates are the picture's own (see <see cref="TexRegion"/>).
+    public static void Quad(in TexRegion texture, in Rgba color, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3,
         Vector2 t0, Vector2 t1, Vector2 t2, Vector2 t3)
     {
-        Use(texture);
+        Use(texture.Id);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Rlgl.TexCoord2f(t0.X, t0.Y); Rlgl.Vertex2f(p0.X, p0.Y);
-        Rlgl.TexCoord2f(t1.X, t1.Y); Rlgl.Vertex2f(p1.X, p1.Y);
-        Rlgl.TexCoord2f(t2.X, t2.Y); Rlgl.Vertex2f(p2.X, p2.Y);
-        Rlgl.TexCoord2f(t3.X, t3.Y); Rlgl.Vertex2f(p3.X, p3.Y);
+        Rlgl.TexCoord2f(texture.U(t0.X), texture.V(t0.Y)); Rlgl.Vertex2f(p0.X, p0.Y);
+        Rlgl.TexCoord2f(texture.U(t1.X), texture.V(t1.Y)); Rlgl.Vertex2f(p1.X, p1.Y);
+        Rlgl.TexCoord2f(texture.U(t2.X), texture.V(t2.Y)); Rlgl.Vertex2f(p2.X, p2.Y);
+        Rlgl.TexCoord2f(texture.U(t3.X), texture.V(t3.Y)); Rlgl.Vertex2f(p3.X, p3.Y);
     }
 
     /// An axis-aligned quad in window pixels with a texture rectangle.
-    public static void Rect(uint texture, in Rgba color, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1)
+    public static void Rect(in TexRegion texture, in Rgba color, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1)
     {
-        Use(texture);
+        Use(texture.Id);
+        u0 = texture.U(u0); u1 = texture.U(u1); v0 = texture.V(v0); v1 = texture.V(v1);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x0, y0);
         Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(x0, y1);
@@ -88,18 +94,18 @@ internal static class QuadWriter
     }
 
     /// A quad in Raylib's 3D world (already mirrored).
-    public static void Quad3(uint texture, in Rgba color, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3,
+    public static void Quad3(in TexRegion texture, in Rgba color, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3,
         Vector2 t0, Vector2 t1, Vector2 t2, Vector2 t3)
     {
-        Use(texture);
+        Use(texture.Id);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Rlgl.TexCoord2f(t0.X, t0.Y); Rlgl.Vertex3f(p0.X, p0.Y, p0.Z);
-        Rlgl.TexCoord2f(t1.X, t1.Y); Rlgl.Vertex3f(p1.X, p1.Y, p1.Z);
-        Rlgl.TexCoord2f(t2.X, t2.Y); Rlgl.Vertex3f(p2.X, p2.Y, p2.Z);
-        Rlgl.TexCoord2f(t3.X, t3.Y); Rlgl.Vertex3f(p3.X, p3.Y, p3.Z);
+        Rlgl.TexCoord2f(texture.U(t0.X), texture.V(t0.Y)); Rlgl.Vertex3f(p0.X, p0.Y, p0.Z);
+        Rlgl.TexCoord2f(texture.U(t1.X), texture.V(t1.Y)); Rlgl.Vertex3f(p1.X, p1.Y, p1.Z);
+        Rlgl.TexCoord2f(texture.U(t2.X), texture.V(t2.Y)); Rlgl.Vertex3f(p2.X, p2.Y, p2.Z);
+        Rlgl.TexCoord2f(texture.U(t3.X), texture.V(t3.Y)); Rlgl.Vertex3f(p3.X, p3.Y, p3.Z);
     }
 
     /// A triangle as a degenerate quad (the last corner repeated), so fans share the quad batch.
-    public static void Triangle(uint texture, in Rgba color, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 t0, Vector2 t1, Vector2 t2) =>
+    public static void Triangle(in TexRegion texture, in Rgba color, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 t0, Vector2 t1, Vector2 t2) =>
         Quad(texture, color, p0, p1, p2, p2, t0, t1, t2, t2);
 }

@@ -10,6 +10,8 @@ namespace Inkstep.Desktop.Render;
 /// Sprites to textures. An SVG is rasterised at the size it is shown (rounded up to a power of two, at most
 /// 2048 pixels on its longer side) and again, larger, only if it is later shown larger; a PNG loads as it is.
 /// Both are premultiplied and mipmapped, and each remembers its fully opaque rectangle (see <see cref="OpaqueArea"/>).
+/// Small rasterisations share the pages of the <see cref="SpriteAtlas"/> (quads ask for a <see cref="TexRegion"/>);
+/// a picture a mesh is painted with always has a texture of its own.
 /// A missing or broken file is reported once and drawn as a soft rounded placeholder, so unfinished art never
 /// stops the game.
 internal sealed class TextureCache : IDisposable
@@ -31,6 +33,8 @@ internal sealed class TextureCache : IDisposable
     private sealed class Entry
     {
         public Texture2D Texture;
+        public TexRegion Region;
+        public bool OwnTexture;
         public int Bucket;
         public bool Failed;
         public bool IsSvg;
@@ -40,6 +44,7 @@ internal sealed class TextureCache : IDisposable
 
     private readonly AssetStore assets;
     private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
+    private readonly SpriteAtlas atlas = new();
     private Texture2D placeholder;
     private Texture2D softDot;
     private Texture2D white;
@@ -93,8 +98,28 @@ internal sealed class TextureCache : IDisposable
         }
     }
 
-    /// The texture for a sprite shown at about the given size in pixels (its longer side).
+    /// Where to draw a sprite shown at about the given size in pixels (its longer side) from: a region of an atlas
+    /// page, or a texture of its own.
+    public TexRegion GetRegion(Sprite sprite, float pixels)
+    {
+        var entry = Prepare(sprite, pixels);
+        return entry.Failed ? Placeholder.Id : entry.Region;
+    }
+
+    /// The texture of its own for a sprite shown at about the given size (a mesh's picture, whose coordinates
+    /// cover a whole texture).
     public Texture2D Get(Sprite sprite, float pixels)
+    {
+        var entry = Prepare(sprite, pixels);
+        if (!entry.Failed && !entry.OwnTexture && entry.IsSvg)
+        {
+            entry.OwnTexture = true;
+            Rasterise(sprite.Path, entry, entry.Bucket);
+        }
+        return entry.Failed ? Placeholder : entry.Texture;
+    }
+
+    private Entry Prepare(Sprite sprite, float pixels)
     {
         if (!entries.TryGetValue(sprite.Path, out var entry))
         {
@@ -107,7 +132,7 @@ internal sealed class TextureCache : IDisposable
             var bucket = BucketFor(pixels);
             if (bucket > entry.Bucket) Rasterise(sprite.Path, entry, bucket);
         }
-        return entry.Failed ? Placeholder : entry.Texture;
+        return entry;
     }
 
     /// The opaque rectangle of a sprite's texture (after <see cref="Get"/> loaded it); null when it has none.
@@ -167,16 +192,27 @@ internal sealed class TextureCache : IDisposable
         entry.Opaque = opaque;
         Raylib.UnloadImage(image);
         entry.Texture = texture;
+        entry.Region = texture.Id;
+        entry.OwnTexture = true;
         entry.Bucket = int.MaxValue;
     }
 
-    private void Rasterise(string path, Entry entry, int bucket)
+    private unsafe void Rasterise(string path, Entry entry, int bucket)
     {
         RenderLoads.Add();
         using var bitmap = entry.Svg is null ? null : SvgRasterizer.ToBitmap(entry.Svg, bucket);
         if (bitmap is null)
         {
             Fail(entry, $"Sprite {path} draws nothing; drawing a placeholder.");
+            return;
+        }
+        if (!entry.OwnTexture && SpriteAtlas.Takes(bitmap.Width, bitmap.Height)
+            && atlas.TryAdd((byte*)bitmap.GetPixels(), bitmap.Width, bitmap.Height, bitmap.RowBytes, out var region))
+        {
+            // The old place (if any) stays as it was: quads waiting in the batch may still read it.
+            entry.Region = region;
+            entry.Bucket = bucket;
+            entry.Opaque = OpaqueArea.Find((byte*)bitmap.GetPixels(), bitmap.Width, bitmap.Height, bitmap.RowBytes);
             return;
         }
         var texture = SvgRasterizer.ToTexture(bitmap, out var opaque);
@@ -193,6 +229,8 @@ internal sealed class TextureCache : IDisposable
             Raylib.UnloadTexture(entry.Texture);
         }
         entry.Texture = texture;
+        entry.Region = texture.Id;
+        entry.OwnTexture = true;
         entry.Bucket = bucket;
         entry.Opaque = opaque;
     }
@@ -213,6 +251,7 @@ internal sealed class TextureCache : IDisposable
             e.Svg?.Dispose();
         }
         entries.Clear();
+        atlas.Dispose();
         if (placeholder.Id != 0 && placeholder.Id != white.Id) Raylib.UnloadTexture(placeholder);
         if (softDot.Id != 0 && softDot.Id != white.Id) Raylib.UnloadTexture(softDot);
         if (white.Id != 0) Raylib.UnloadTexture(white);

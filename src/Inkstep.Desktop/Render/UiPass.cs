@@ -221,7 +221,7 @@ internal sealed class UiPass
         if (image.Type == ImageType.Sliced && sprite is not null && sprite.Border != Vector4.Zero)
         {
             var unitsPerPixel = 100f / sprite.PixelsPerUnit;
-            var texture = ctx.Textures.Get(sprite, MathF.Max(sprite.Width, sprite.Height) * unitsPerPixel * pixelScale);
+            var texture = ctx.Textures.GetRegion(sprite, MathF.Max(sprite.Width, sprite.Height) * unitsPerPixel * pixelScale);
             Span<float> xs = stackalloc float[4], ys = stackalloc float[4], us = stackalloc float[4], vs = stackalloc float[4];
             NineSlice.Compute(sprite, x0, y0, x1 - x0, y1 - y0, unitsPerPixel, xs, ys, us, vs);
             // The middle of a panel is usually solid: drawn without blending when it is big enough to matter.
@@ -242,18 +242,19 @@ internal sealed class UiPass
             for (var j = 0; j < 3; j++)
                 for (var i = 0; i < 3; i++)
                     if (xs[i + 1] > xs[i] && ys[j + 1] > ys[j] && !(solidMiddle && i == 1 && j == 1))
-                        LocalRect(texture.Id, color, m, xs[i], ys[j], xs[i + 1], ys[j + 1], us[i], us[i + 1], vs[j], vs[j + 1]);
+                        LocalRect(texture, color, m, xs[i], ys[j], xs[i + 1], ys[j + 1], us[i], us[i + 1], vs[j], vs[j + 1]);
             if (solidMiddle)
             {
-                QuadWriter.BeginOpaque();
-                Covered(texture.Id, color, m, xs[1], ys[1], xs[2], ys[2], us[1], us[2], vs[1], vs[2], sequence);
-                QuadWriter.EndOpaque();
+                var unblended = ScreenArea(m, xs[2] - xs[1], ys[2] - ys[1]) >= QuadWriter.MinUnblendedPixels;
+                if (unblended) QuadWriter.BeginOpaque();
+                Covered(texture, color, m, xs[1], ys[1], xs[2], ys[2], us[1], us[2], vs[1], vs[2], sequence);
+                if (unblended) QuadWriter.EndOpaque();
             }
             return;
         }
         // A plain rectangle (no sprite) is a solid fill, drawn from the white block of the glyph pages.
         var solid = sprite is null;
-        var texId = solid ? ctx.SolidTexture : ctx.Textures.Get(sprite!, MathF.Max(x1 - x0, y1 - y0) * pixelScale).Id;
+        TexRegion texId = solid ? ctx.SolidTexture : ctx.Textures.GetRegion(sprite!, MathF.Max(x1 - x0, y1 - y0) * pixelScale);
         var uv = ctx.SolidUv;
         if (image.Type != ImageType.Filled)
         {
@@ -278,13 +279,13 @@ internal sealed class UiPass
             }
             else if (solid)
             {
-                var opaque = color.A == 255 && ScreenArea(m, x1 - x0, y1 - y0) >= QuadWriter.MinOpaquePixels;
+                var opaque = color.A == 255 && ScreenArea(m, x1 - x0, y1 - y0) >= QuadWriter.MinUnblendedPixels;
                 if (opaque) QuadWriter.BeginOpaque();
                 Covered(texId, color, m, x0, y0, x1, y1, uv.X, uv.X, uv.Y, uv.Y, sequence);
                 if (opaque) QuadWriter.EndOpaque();
             }
             else if (color.A == 255 && ctx.Textures.OpaqueOf(sprite!) is { } area
-                && ScreenArea(m, (x1 - x0) * (area.U1 - area.U0), (y1 - y0) * (area.V1 - area.V0)) >= QuadWriter.MinOpaquePixels)
+                && ScreenArea(m, (x1 - x0) * (area.U1 - area.U0), (y1 - y0) * (area.V1 - area.V0)) >= QuadWriter.MinUnblendedPixels)
             {
                 DrawAroundOpaque(texId, color, m, x0, y0, x1, y1, area, sequence);
             }
@@ -323,7 +324,7 @@ internal sealed class UiPass
 
     /// A whole picture in the rectangle (y up), its opaque middle drawn without blending and the four strips
     /// round it blended. The pieces meet exactly, so nothing shows where they join.
-    private void DrawAroundOpaque(uint texture, Rgba color, in Matrix3x2 m, float x0, float y0, float x1, float y1, OpaqueArea area, int sequence)
+    private void DrawAroundOpaque(in TexRegion texture, Rgba color, in Matrix3x2 m, float x0, float y0, float x1, float y1, OpaqueArea area, int sequence)
     {
         var middle = area.Middle(x0, y0, x1, y1);
         Span<Vector4> pieces = stackalloc Vector4[4];
@@ -391,7 +392,7 @@ internal sealed class UiPass
     /// A rectangle of the image numbered sequence (as <see cref="LocalRect"/>), less the part that an opaque piece
     /// drawn after it hides: a large upright piece under one is cut round it (up to four strips), or left out
     /// when it is hidden whole. What is drawn looks exactly the same; the rasteriser just covers fewer pixels.
-    private void Covered(uint texture, Rgba color, in Matrix3x2 m, float x0, float y0, float x1, float y1,
+    private void Covered(in TexRegion texture, Rgba color, in Matrix3x2 m, float x0, float y0, float x1, float y1,
         float u0, float u1, float v0, float v1, int sequence)
     {
         if (occluderCount == 0 || m.M12 != 0f || m.M21 != 0f || m.M11 == 0f || m.M22 == 0f || x1 <= x0 || y1 <= y0)
@@ -483,7 +484,7 @@ internal sealed class UiPass
         MathF.Abs((m.M11 * m.M22 - m.M12 * m.M21) * width * height);
 
     /// A rectangle in an element's own units (y up): v0 is the texture row at y0 (bottom), v1 at y1 (top).
-    private static void LocalRect(uint texture, Rgba color, in Matrix3x2 m, float x0, float y0, float x1, float y1,
+    private static void LocalRect(in TexRegion texture, Rgba color, in Matrix3x2 m, float x0, float y0, float x1, float y1,
         float u0, float u1, float v0, float v1) =>
         QuadWriter.Quad(texture, color,
             Vector2.Transform(new Vector2(x0, y0), m), Vector2.Transform(new Vector2(x0, y1), m),
@@ -492,7 +493,7 @@ internal sealed class UiPass
 
     /// A radial fill: clockwise from the origin (0 top, 1 right, 2 bottom, 3 left) through fill × 360°.
     /// The swept outline follows the rectangle's edges exactly, corner to corner.
-    private static void Radial(uint texture, Rgba color, in Matrix3x2 m, float x0, float y0, float x1, float y1, float fill, int origin, Vector2? solidUv)
+    private static void Radial(in TexRegion texture, Rgba color, in Matrix3x2 m, float x0, float y0, float x1, float y1, float fill, int origin, Vector2? solidUv)
     {
         var cx = (x0 + x1) * 0.5f;
         var cy = (y0 + y1) * 0.5f;
@@ -668,7 +669,7 @@ internal sealed class UiPass
     private void DrawParticles(ParticleBurst burst, float alpha)
     {
         var particles = burst.Particles;
-        var texture = burst.Sprite is { } sprite ? ctx.Textures.Get(sprite, burst.MaxSize * scale) : ctx.Textures.SoftDot;
+        var texture = burst.Sprite is { } sprite ? ctx.Textures.GetRegion(sprite, burst.MaxSize * scale) : ctx.Textures.SoftDot.Id;
         for (var i = 0; i < particles.Length; i++)
         {
             ref readonly var p = ref particles[i];
@@ -678,7 +679,7 @@ internal sealed class UiPass
             var (sin, cos) = MathF.SinCos(p.Angle * MathF.PI / 180f);
             var right = new Vector2(cos, -sin) * half;
             var up = new Vector2(-sin, -cos) * half;
-            QuadWriter.Quad(texture.Id, Rgba.From(p.Color, alpha * ParticleLook.Alpha(life)),
+            QuadWriter.Quad(texture, Rgba.From(p.Color, alpha * ParticleLook.Alpha(life)),
                 centre - right - up, centre - right + up, centre + right + up, centre + right - up,
                 new Vector2(0f, 1f), new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(1f, 1f));
         }

@@ -1,0 +1,127 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Inkstep.Desktop.Render;
+
+/// Small pictures (icons, buttons, the board's dots and strokes, trees on the map) share large textures, so a
+/// screen of them is drawn in a few draw calls instead of one per picture: a software rasteriser pays for each
+/// draw call about what it pays for blending a tenth of the window.
+/// Each picture gets a frame of <see cref="Gutter"/> pixels that repeat its edge (what a texture of its own does
+/// at its border), and mipmap levels down to a sixteenth, made on the CPU like every other texture's; its place
+/// is aligned so the levels of neighbours never mix.
+internal sealed unsafe class SpriteAtlas : IDisposable
+{
+    public const int PageSize = 2048;
+    public const int Levels = 5;
+    public const int Gutter = 1 << (Levels - 1);
+
+    /// Pictures up to this many pixels on their longer side go in; larger ones keep textures of their own.
+    public const int MaxSide = 256;
+    public const int MaxPages = 4;
+
+    private const uint Texture2DTarget = 0x0DE1; // GL_TEXTURE_2D
+    private const uint Rgba = 0x1908;            // GL_RGBA
+    private const uint UnsignedByte = 0x1401;    // GL_UNSIGNED_BYTE
+    private const uint MaxLevel = 0x813D;        // GL_TEXTURE_MAX_LEVEL
+    private const int MinFilter = 0x2801;        // GL_TEXTURE_MIN_FILTER
+
+    private readonly AtlasPacker packer = new(PageSize, Gutter, MaxPages);
+    private readonly List<uint> pages = new(MaxPages);
+
+    /// Whether a picture of this size goes in at all.
+    public static bool Takes(int width, int height) => width > 0 && height > 0 && Math.Max(width, height) <= MaxSide;
+
+    /// Puts a premultiplied RGBA picture (rowBytes apart) in a page. False when it does not go in (too big, or
+    /// the pages are full, or no page could be made): the caller gives it a texture of its own.
+    public bool TryAdd(byte* pixels, int width, int height, int rowBytes, out TexRegion region)
+    {
+        region = default;
+        if (!Takes(width, height)) return false;
+        int pw = packer.Aligned(width + 2 * Gutter), ph = packer.Aligned(height + 2 * Gutter);
+        if (!packer.TryPlace(pw, ph, out var page, out var x, out var y)) return false;
+        while (pages.Count <= page)
+        {
+            var id = NewPage();
+            if (id == 0) return false;
+            pages.Add(id);
+        }
+        nuint total = 0;
+        for (var i = 0; i < Levels; i++) total += (nuint)((pw >> i) * (ph >> i) * 4);
+        var data = (byte*)NativeMemory.Alloc(total);
+        try
+        {
+            Frame(pixels, width, height, rowBytes, data, pw, ph, Gutter);
+            var level = data;
+            GlBindTexture(Texture2DTarget, pages[page]);
+            for (var i = 0; i < Levels; i++)
+            {
+                int w = pw >> i, h = ph >> i;
+                if (i > 0)
+                {
+                    var next = level + (long)(pw >> (i - 1)) * (ph >> (i - 1)) * 4;
+                    SvgRasterizer.HalfSize(level, pw >> (i - 1), ph >> (i - 1), next, w, h);
+                    level = next;
+                }
+                GlTexSubImage2D(Texture2DTarget, i, x >> i, y >> i, w, h, Rgba, UnsignedByte, level);
+            }
+            GlBindTexture(Texture2DTarget, 0);
+        }
+        finally
+        {
+            NativeMemory.Free(data);
+        }
+        RenderLoads.Add();
+        region = new TexRegion(pages[page], (x + Gutter) / (float)PageSize, (y + Gutter) / (float)PageSize,
+            width / (float)PageSize, height / (float)PageSize);
+        return true;
+    }
+
+    /// Copies a picture into a frame of pw × ph pixels at (gutter, gutter); every pixel of the frame outside the
+    /// picture repeats the picture's nearest pixel.
+    public static void Frame(byte* src, int width, int height, int rowBytes, byte* dst, int pw, int ph, int gutter)
+    {
+        for (var y = 0; y < ph; y++)
+        {
+            var sy = Math.Clamp(y - gutter, 0, height - 1);
+            var row = (uint*)(src + (long)sy * rowBytes);
+            var o = (uint*)(dst + (long)y * pw * 4);
+            var first = row[0];
+            var last = row[width - 1];
+            var x = 0;
+            for (; x < gutter; x++) o[x] = first;
+            new ReadOnlySpan<uint>(row, width).CopyTo(new Span<uint>(o + gutter, width));
+            for (x = gutter + width; x < pw; x++) o[x] = last;
+        }
+    }
+
+    private static uint NewPage()
+    {
+        var id = Rlgl.LoadTexture(null, PageSize, PageSize, PixelFormat.UncompressedR8G8B8A8, Levels);
+        if (id == 0) return 0;
+        // Filtering as for every picture: one level, read bilinearly; the levels stop at a sixteenth.
+        Rlgl.TextureParameters(id, 0x2800, (int)TextureFilters.Linear);        // GL_TEXTURE_MAG_FILTER
+        Rlgl.TextureParameters(id, MinFilter, (int)TextureFilters.LinearMipNearest);
+        Rlgl.TextureParameters(id, 0x2802, 0x812F);                            // GL_TEXTURE_WRAP_S: clamp to edge
+        Rlgl.TextureParameters(id, 0x2803, 0x812F);                            // GL_TEXTURE_WRAP_T
+        GlBindTexture(Texture2DTarget, id);
+        GlTexParameteri(Texture2DTarget, MaxLevel, Levels - 1);
+        GlBindTexture(Texture2DTarget, 0);
+        RenderLoads.Add();
+        return id;
+    }
+
+    public void Dispose()
+    {
+        foreach (var id in pages) Rlgl.UnloadTexture(id);
+        pages.Clear();
+    }
+
+    [DllImport("libGL.so.1", EntryPoint = "glBindTexture")]
+    private static extern void GlBindTexture(uint target, uint texture);
+
+    [DllImport("libGL.so.1", EntryPoint = "glTexParameteri")]
+    private static extern void GlTexParameteri(uint target, uint name, int value);
+
+    [DllImport("libGL.so.1", EntryPoint = "glTexSubImage2D")]
+    private static extern void GlTexSubImage2D(uint target, int level, int x, int y, int width, int height, uint format, uint type, void* pixels);
+}
