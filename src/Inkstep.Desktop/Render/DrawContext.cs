@@ -1,7 +1,6 @@
 using Inkstep.Desktop.Render.Text;
 using Inkstep.Desktop.Window;
 using Inkstep.Engine;
-using GlyphAtlas = Inkstep.Desktop.Render.Text.GlyphAtlas;
 
 namespace Inkstep.Desktop.Render;
 
@@ -62,5 +61,5 @@ internal sealed class DrawContext
     /// Texture and coordinate for solid fills (a white block in the glyph pages, so fills batch with text).
     public uint SolidTexture { get; set; }
 
-    public System.Numerics.Vector2 SolidUv => GlyphAtlas.SolidUv;
+    public System.Numerics.Vector2 SolidUv { get; set; }
 }

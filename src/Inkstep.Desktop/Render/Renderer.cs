@@ -21,6 +21,7 @@ public sealed class Renderer : IDisposable
     public static readonly Rgba NoCameraColor = Rgba.Opaque(0x2A, 0x2E, 0x38);
 
     private readonly GameEngine engine;
+    private readonly SpriteAtlas sprites;
     private readonly TextureCache textures;
     private readonly MeshLibrary meshes;
     private readonly MeshShader shader;
@@ -36,10 +37,11 @@ public sealed class Renderer : IDisposable
     public Renderer(GameEngine engine, AssetStore assets, FontLibrary fonts)
     {
         this.engine = engine;
-        textures = new TextureCache(assets);
+        sprites = new SpriteAtlas();
+        textures = new TextureCache(assets, sprites);
         meshes = new MeshLibrary(assets);
         shader = new MeshShader();
-        atlas = new GlyphAtlas(fonts);
+        atlas = new GlyphAtlas(fonts, sprites);
         Measurer = new FontTextMeasurer(fonts);
         var painter = new TextPainter(fonts, atlas);
         ctx = new DrawContext(engine, textures, meshes, shader, fonts, Measurer, painter, new TextCache());
@@ -69,6 +71,7 @@ public sealed class Renderer : IDisposable
         ctx.Frame = frame;
         ctx.MeshesDrawn = 0;
         ctx.SolidTexture = atlas.SolidTexture;
+        ctx.SolidUv = atlas.SolidUv;
         var canvasScale = engine.Screen.CanvasScale;
         if (canvasScale != lastCanvasScale)
         {
@@ -128,6 +131,7 @@ public sealed class Renderer : IDisposable
         batch.Dispose();
         atlas.Dispose();
         textures.Dispose();
+        sprites.Dispose();
         meshes.Dispose();
         shader.Dispose();
     }

@@ -76,6 +76,30 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         return true;
     }
 
+    /// Sets aside a rectangle of a page for someone who fills it themselves (the glyph pages): nothing else is
+    /// placed there. False when no page has room.
+    public bool TryReserve(int width, int height, out uint texture, out int x, out int y)
+    {
+        texture = 0;
+        if (!packer.TryPlace(width, height, out var page, out x, out y)) return false;
+        while (pages.Count <= page)
+        {
+            var id = NewPage();
+            if (id == 0) return false;
+            pages.Add(id);
+        }
+        texture = pages[page];
+        return true;
+    }
+
+    /// Writes premultiplied RGBA pixels (width × height, tightly packed) into one mipmap level of a page.
+    public static void Upload(uint texture, int level, int x, int y, int width, int height, byte* rgba)
+    {
+        GlBindTexture(Texture2DTarget, texture);
+        GlTexSubImage2D(Texture2DTarget, level, x, y, width, height, Rgba, UnsignedByte, rgba);
+        GlBindTexture(Texture2DTarget, 0);
+    }
+
     /// Copies a picture into a frame of pw × ph pixels at (gutter, gutter); every pixel of the frame outside the
     /// picture repeats the picture's nearest pixel.
     public static void Frame(byte* src, int width, int height, int rowBytes, byte* dst, int pw, int ph, int gutter)

@@ -44,14 +44,15 @@ internal sealed class TextureCache : IDisposable
 
     private readonly AssetStore assets;
     private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
-    private readonly SpriteAtlas atlas = new();
+    private readonly SpriteAtlas atlas;
     private Texture2D placeholder;
     private Texture2D softDot;
     private Texture2D white;
 
-    public TextureCache(AssetStore assets)
+    public TextureCache(AssetStore assets, SpriteAtlas atlas)
     {
         this.assets = assets;
+        this.atlas = atlas;
     }
 
     /// A 1×1 opaque white texture for untextured shapes.
@@ -251,7 +252,6 @@ internal sealed class TextureCache : IDisposable
             e.Svg?.Dispose();
         }
         entries.Clear();
-        atlas.Dispose();
         if (placeholder.Id != 0 && placeholder.Id != white.Id) Raylib.UnloadTexture(placeholder);
         if (softDot.Id != 0 && softDot.Id != white.Id) Raylib.UnloadTexture(softDot);
         if (white.Id != 0) Raylib.UnloadTexture(white);

@@ -7,6 +7,9 @@ namespace Inkstep.Desktop.Render.Text;
 /// Glyph bitmaps rasterised on first use at the exact pixel size they are shown at, packed into a few shared
 /// 1024² pages. Text stays crisp at every window size because nothing is scaled: a 23-pixel label is drawn
 /// from a 23-pixel rasterisation. When the window's scale changes the pages are emptied and refill as needed.
+/// The first page is a corner of a sprite atlas page, so text, solid fills and small pictures are drawn from one
+/// texture (one draw call for a screen of labelled buttons). There each glyph sits in a cell of its own, on a
+/// four-pixel grid with a clear margin, and gets two smaller mipmap levels, for text that is shown shrinking.
 internal sealed unsafe class GlyphAtlas : IDisposable
 {
     public const int PageSize = 1024;
@@ -26,14 +29,25 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     private readonly FontLibrary fonts;
     private readonly byte*[] faceData;
     private readonly Dictionary<long, Glyph> glyphs = new(1024);
-    private readonly List<Texture2D> pages = new(MaxPages);
+    /// A page: a texture of its own (grey and alpha), or a corner of an atlas page (RGBA, mipmapped).
+    private readonly record struct Page(uint Id, int OriginX, int OriginY, int TextureSize, bool Shared);
+
+    /// In a shared page: cells on this grid, the glyph this far inside its cell, levels below the first made.
+    private const int CellGrid = 4;
+    private const int CellMargin = 4;
+    private const int SharedLevels = 3;
+
+    private readonly SpriteAtlas? shared;
+    private readonly List<Page> pages = new(MaxPages);
+    private byte[] cell = new byte[64 * 64 * 4];
     private byte[] scratch = new byte[64 * 64 * 2];
     private int page = -1, cursorX, shelfY, shelfHeight;
     private bool warnedFull;
 
-    public GlyphAtlas(FontLibrary fonts)
+    public GlyphAtlas(FontLibrary fonts, SpriteAtlas? shared = null)
     {
         this.fonts = fonts;
+        this.shared = shared;
         faceData = new byte*[fonts.Faces.Count];
         for (var i = 0; i < faceData.Length; i++)
         {
@@ -54,7 +68,17 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     }
 
     /// Texture coordinate of the middle of the white block.
-    public static System.Numerics.Vector2 SolidUv => new(2f / PageSize, 2f / PageSize);
+    public System.Numerics.Vector2 SolidUv
+    {
+        get
+        {
+            if (pages.Count == 0) AddPage();
+            if (pages.Count == 0) return default;
+            var p = pages[0];
+            var half = SolidCell(p) / 2f;
+            return new((p.OriginX + half) / p.TextureSize, (p.OriginY + half) / p.TextureSize);
+        }
+    }
 
     /// The glyph of a code point of a face at a pixel size (Raylib's sizing: ascent - descent in pixels).
     /// With an outline radius, the glyph's shape grown by that many pixels, for drawing outlines in one quad.
@@ -77,9 +101,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         QuadWriter.Flush();
         Rlgl.DrawRenderBatchActive();
         glyphs.Clear();
-        var zero = (byte*)NativeMemory.AllocZeroed(PageSize * PageSize * 2);
-        foreach (var t in pages) Raylib.UpdateTexture(t, zero);
-        NativeMemory.Free(zero);
+        foreach (var p in pages) Wipe(p);
         page = pages.Count > 0 ? 0 : -1;
         cursorX = shelfY = shelfHeight = 0;
         if (pages.Count > 0) WriteSolidBlock();
@@ -87,14 +109,46 @@ internal sealed unsafe class GlyphAtlas : IDisposable
 
     private const int SolidSize = 4;
 
+    /// The side of the white block's cell: a shared page keeps it on the cell grid.
+    private static int SolidCell(in Page p) => p.Shared ? 2 * CellMargin : SolidSize;
+
+    /// Clears a page to transparent (every level of a shared one).
+    private static void Wipe(in Page p)
+    {
+        if (p.Shared)
+        {
+            var zero = (byte*)NativeMemory.AllocZeroed(PageSize * PageSize * 4);
+            for (var level = 0; level < SpriteAtlas.Levels; level++)
+                SpriteAtlas.Upload(p.Id, level, p.OriginX >> level, p.OriginY >> level, PageSize >> level, PageSize >> level, zero);
+            NativeMemory.Free(zero);
+            return;
+        }
+        var grey = (byte*)NativeMemory.AllocZeroed(PageSize * PageSize * 2);
+        Rlgl.UpdateTexture(p.Id, 0, 0, PageSize, PageSize, PixelFormat.UncompressedGrayAlpha, grey);
+        NativeMemory.Free(grey);
+    }
+
     /// The white block sits at the first page's top-left corner; the packer starts to its right.
     private void WriteSolidBlock()
     {
-        Span<byte> white = stackalloc byte[SolidSize * SolidSize * 2];
-        white.Fill(255);
-        fixed (byte* p = white) Raylib.UpdateTextureRec(pages[0], new Rectangle(0, 0, SolidSize, SolidSize), p);
-        cursorX = SolidSize + 1;
-        shelfHeight = SolidSize + 1;
+        var p = pages[0];
+        var side = SolidCell(p);
+        if (p.Shared)
+        {
+            var white = (byte*)NativeMemory.Alloc((nuint)(side * side * 4));
+            new Span<byte>(white, side * side * 4).Fill(255);
+            for (var level = 0; level < SharedLevels; level++)
+                SpriteAtlas.Upload(p.Id, level, (p.OriginX >> level), (p.OriginY >> level), side >> level, side >> level, white);
+            NativeMemory.Free(white);
+        }
+        else
+        {
+            Span<byte> white = stackalloc byte[SolidSize * SolidSize * 2];
+            white.Fill(255);
+            fixed (byte* w = white) Rlgl.UpdateTexture(p.Id, 0, 0, SolidSize, SolidSize, PixelFormat.UncompressedGrayAlpha, w);
+        }
+        cursorX = side + (p.Shared ? 0 : 1);
+        shelfHeight = side + (p.Shared ? 0 : 1);
     }
 
     private Glyph Rasterise(FontFace face, int pixelSize, int codepoint, int outline)
@@ -114,7 +168,6 @@ internal sealed unsafe class GlyphAtlas : IDisposable
             var m = face.Metrics;
             var scale = pixelSize / (float)(m.Ascent - m.Descent);
             var offsetY = info->OffsetY - (int)(m.Ascent * scale);
-            if (!Reserve(w + 2, h + 2, out var x, out var y)) return default;
             var bytes = w * h * 2;
             if (scratch.Length < bytes) scratch = new byte[Math.Max(bytes, scratch.Length * 2)];
             var src = (byte*)image.Data;
@@ -127,15 +180,33 @@ internal sealed unsafe class GlyphAtlas : IDisposable
                     scratch[2 * i + 1] = c;
                 }
             else Dilate(src, sw, sh, outline, scratch);
-            var texture = pages[page];
-            fixed (byte* p = scratch) Raylib.UpdateTextureRec(texture, new Rectangle(x + 1, y + 1, w, h), p);
+            int gx, gy;
+            Page target;
+            if (NextIsShared())
+            {
+                int cw = Grid(w + 2 * CellMargin), ch = Grid(h + 2 * CellMargin);
+                if (!Reserve(cw, ch, out var x, out var y)) return default;
+                target = pages[page];
+                WriteCell(target, x, y, cw, ch, w, h);
+                gx = target.OriginX + x + CellMargin;
+                gy = target.OriginY + y + CellMargin;
+            }
+            else
+            {
+                if (!Reserve(w + 2, h + 2, out var x, out var y)) return default;
+                target = pages[page];
+                fixed (byte* p = scratch) Rlgl.UpdateTexture(target.Id, x + 1, y + 1, w, h, PixelFormat.UncompressedGrayAlpha, p);
+                gx = x + 1;
+                gy = y + 1;
+            }
+            float size = target.TextureSize;
             return new Glyph
             {
-                Texture = texture.Id,
-                U0 = (x + 1) / (float)PageSize,
-                V0 = (y + 1) / (float)PageSize,
-                U1 = (x + 1 + w) / (float)PageSize,
-                V1 = (y + 1 + h) / (float)PageSize,
+                Texture = target.Id,
+                U0 = gx / size,
+                V0 = gy / size,
+                U1 = (gx + w) / size,
+                V1 = (gy + h) / size,
                 Width = (short)w,
                 Height = (short)h,
                 OffsetX = (short)(info->OffsetX - outline),
@@ -145,6 +216,47 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         finally
         {
             Raylib.UnloadFontData(info, 1);
+        }
+    }
+
+    private static int Grid(int length) => (length + CellGrid - 1) / CellGrid * CellGrid;
+
+    /// Whether the next glyph goes to a shared page (the current one is, or the first one will be).
+    private bool NextIsShared()
+    {
+        if (page < 0) AddPage();
+        return page >= 0 && pages[page].Shared;
+    }
+
+    /// The glyph in scratch (grey and alpha, w × h) into its cell of a shared page, with the cell's smaller
+    /// levels: the cell is on the grid and owns its margin, so its levels never take in a neighbour's ink.
+    private void WriteCell(in Page p, int x, int y, int cw, int ch, int w, int h)
+    {
+        var total = 0;
+        for (var level = 0; level < SharedLevels; level++) total += (cw >> level) * (ch >> level) * 4;
+        if (cell.Length < total) cell = new byte[Math.Max(total, cell.Length * 2)];
+        Array.Clear(cell, 0, total);
+        for (var row = 0; row < h; row++)
+            for (var col = 0; col < w; col++)
+            {
+                var c = scratch[2 * (row * w + col)];
+                var o = 4 * ((row + CellMargin) * cw + col + CellMargin);
+                cell[o] = cell[o + 1] = cell[o + 2] = cell[o + 3] = c;
+            }
+        fixed (byte* data = cell)
+        {
+            var level0 = data;
+            for (var level = 0; level < SharedLevels; level++)
+            {
+                int lw = cw >> level, lh = ch >> level;
+                if (level > 0)
+                {
+                    var next = level0 + (cw >> (level - 1)) * (ch >> (level - 1)) * 4;
+                    SvgRasterizer.HalfSize(level0, cw >> (level - 1), ch >> (level - 1), next, lw, lh);
+                    level0 = next;
+                }
+                SpriteAtlas.Upload(p.Id, level, (p.OriginX + x) >> level, (p.OriginY + y) >> level, lw, lh, level0);
+            }
         }
     }
 
@@ -200,7 +312,12 @@ internal sealed unsafe class GlyphAtlas : IDisposable
                 Clear();
             }
             cursorX = shelfY = shelfHeight = 0;
-            if (page == 0) { cursorX = SolidSize + 1; shelfHeight = SolidSize + 1; }
+            if (page == 0)
+            {
+                var side = SolidCell(pages[0]) + (pages[0].Shared ? 0 : 1);
+                cursorX = side;
+                shelfHeight = side;
+            }
         }
         x = cursorX;
         y = shelfY;
@@ -211,14 +328,23 @@ internal sealed unsafe class GlyphAtlas : IDisposable
 
     private void AddPage()
     {
-        var data = NativeMemory.AllocZeroed(PageSize * PageSize * 2);
-        var image = new Image { Data = data, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-        var texture = Raylib.LoadTextureFromImage(image);
-        NativeMemory.Free(data);
-        if (texture.Id == 0) return;
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        pages.Add(texture);
+        if (pages.Count == 0 && shared is not null && shared.TryReserve(PageSize, PageSize, out var id, out var ox, out var oy))
+        {
+            var p = new Page(id, ox, oy, SpriteAtlas.PageSize, Shared: true);
+            Wipe(p);
+            pages.Add(p);
+        }
+        else
+        {
+            var data = NativeMemory.AllocZeroed(PageSize * PageSize * 2);
+            var image = new Image { Data = data, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            var texture = Raylib.LoadTextureFromImage(image);
+            NativeMemory.Free(data);
+            if (texture.Id == 0) return;
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+            pages.Add(new Page(texture.Id, 0, 0, PageSize, Shared: false));
+        }
         page = pages.Count - 1;
         cursorX = shelfY = shelfHeight = 0;
         if (pages.Count == 1) WriteSolidBlock();
@@ -226,7 +352,8 @@ internal sealed unsafe class GlyphAtlas : IDisposable
 
     public void Dispose()
     {
-        foreach (var t in pages) Raylib.UnloadTexture(t);
+        foreach (var p in pages)
+            if (!p.Shared) Rlgl.UnloadTexture(p.Id);
         pages.Clear();
         glyphs.Clear();
         for (var i = 0; i < faceData.Length; i++)
