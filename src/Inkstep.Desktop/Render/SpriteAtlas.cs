@@ -16,7 +16,7 @@ internal sealed unsafe class SpriteAtlas : IDisposable
     public const int Gutter = 1 << (Levels - 1);
 
     /// Pictures up to this many pixels on their longer side go in; larger ones keep textures of their own.
-    public const int MaxSide = 256;
+    public const int MaxSide = 512;
     public const int MaxPages = 4;
 
     private const uint Texture2DTarget = 0x0DE1; // GL_TEXTURE_2D

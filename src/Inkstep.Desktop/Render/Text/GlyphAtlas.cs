@@ -101,7 +101,8 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         QuadWriter.Flush();
         Rlgl.DrawRenderBatchActive();
         glyphs.Clear();
-        foreach (var p in pages) Wipe(p);
+        foreach (var p in pages)
+            if (!p.Shared) Wipe(p);
         page = pages.Count > 0 ? 0 : -1;
         cursorX = shelfY = shelfHeight = 0;
         if (pages.Count > 0) WriteSolidBlock();
@@ -112,13 +113,15 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     /// The side of the white block's cell: a shared page keeps it on the cell grid.
     private static int SolidCell(in Page p) => p.Shared ? 2 * CellMargin : SolidSize;
 
-    /// Clears a page to transparent (every level of a shared one).
+    /// Clears a page to transparent. In a shared page every cell is written whole (its margin too) at the levels
+    /// glyphs have, so only the levels below those, which no glyph writes, need clearing, once.
     private static void Wipe(in Page p)
     {
         if (p.Shared)
         {
-            var zero = (byte*)NativeMemory.AllocZeroed(PageSize * PageSize * 4);
-            for (var level = 0; level < SpriteAtlas.Levels; level++)
+            var side = PageSize >> SharedLevels;
+            var zero = (byte*)NativeMemory.AllocZeroed((nuint)(side * side * 4));
+            for (var level = SharedLevels; level < SpriteAtlas.Levels; level++)
                 SpriteAtlas.Upload(p.Id, level, p.OriginX >> level, p.OriginY >> level, PageSize >> level, PageSize >> level, zero);
             NativeMemory.Free(zero);
             return;
