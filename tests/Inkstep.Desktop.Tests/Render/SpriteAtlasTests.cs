@@ -76,9 +76,9 @@ public unsafe class SpriteAtlasTests
     }
 
     [Theory]
-    [InlineData(256, 256, true)]
-    [InlineData(256, 40, true)]
-    [InlineData(257, 10, false)]
+    [InlineData(SpriteAtlas.MaxSide, SpriteAtlas.MaxSide, true)]
+    [InlineData(40, SpriteAtlas.MaxSide, true)]
+    [InlineData(SpriteAtlas.MaxSide + 1, 10, false)]
     [InlineData(0, 10, false)]
     public void Only_small_pictures_share_the_pages(int w, int h, bool taken) =>
         Assert.Equal(taken, SpriteAtlas.Takes(w, h));
