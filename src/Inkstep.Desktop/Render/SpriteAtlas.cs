@@ -39,12 +39,7 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         if (!Takes(width, height)) return false;
         int pw = packer.Aligned(width + 2 * Gutter), ph = packer.Aligned(height + 2 * Gutter);
         if (!packer.TryPlace(pw, ph, out var page, out var x, out var y)) return false;
-        while (pages.Count <= page)
-        {
-            var id = NewPage();
-            if (id == 0) return false;
-            pages.Add(id);
-        }
+        if (!EnsurePage(page)) return false;
         nuint total = 0;
         for (var i = 0; i < Levels; i++) total += (nuint)((pw >> i) * (ph >> i) * 4);
         var data = (byte*)NativeMemory.Alloc(total);
@@ -82,12 +77,7 @@ internal sealed unsafe class SpriteAtlas : IDisposable
     {
         texture = 0;
         if (!packer.TryPlace(width, height, out var page, out x, out y)) return false;
-        while (pages.Count <= page)
-        {
-            var id = NewPage();
-            if (id == 0) return false;
-            pages.Add(id);
-        }
+        if (!EnsurePage(page)) return false;
         texture = pages[page];
         return true;
     }
@@ -116,6 +106,18 @@ internal sealed unsafe class SpriteAtlas : IDisposable
             new ReadOnlySpan<uint>(row, width).CopyTo(new Span<uint>(o + gutter, width));
             for (x = gutter + width; x < pw; x++) o[x] = last;
         }
+    }
+
+    /// Makes pages up to the given one; false when the driver gives no texture.
+    private bool EnsurePage(int page)
+    {
+        while (pages.Count <= page)
+        {
+            var id = NewPage();
+            if (id == 0) return false;
+            pages.Add(id);
+        }
+        return true;
     }
 
     private static uint NewPage()
