@@ -38,7 +38,8 @@ public sealed class InputStormTests
         using var engine = InkstepGame.Create(new GameStartOptions { Store = store, Assets = assets.Store, Seed = scene.Length, Headless = true });
         var host = new HeadlessHost(engine);
         InkstepGame.Launch(engine, scene);
-        var storm = new InputStorm(seed: scene.GetHashCode(StringComparison.Ordinal));
+        // A seed of the scene's name that is the same in every run (a string's own hash code changes per process).
+        var storm = new InputStorm(seed: StableSeed(scene));
         var moves = new MoveWatch(engine);
         var scenes = new HashSet<string>();
         for (var frame = 0; frame < StormFrames; frame++)
@@ -53,6 +54,13 @@ public sealed class InputStormTests
         Assert.True(moves.Problems.Count == 0, string.Join("\n", moves.Problems));
         Assert.Contains(scene, scenes);
         if (scene == SceneNames.GamePlay) Assert.True(moves.Started > 10, $"the storm moved the pen only {moves.Started} times");
+    }
+
+    private static int StableSeed(string text)
+    {
+        var hash = 17;
+        foreach (var c in text) hash = unchecked(hash * 31 + c);
+        return hash;
     }
 
     [Fact]
