@@ -103,7 +103,7 @@ internal sealed class TextureCache : IDisposable
     /// page, or a texture of its own.
     public TexRegion GetRegion(Sprite sprite, float pixels)
     {
-        var entry = Prepare(sprite, pixels);
+        var entry = Prepare(sprite, pixels, ownTexture: false);
         return entry.Failed ? Placeholder.Id : entry.Region;
     }
 
@@ -111,28 +111,28 @@ internal sealed class TextureCache : IDisposable
     /// cover a whole texture).
     public Texture2D Get(Sprite sprite, float pixels)
     {
-        var entry = Prepare(sprite, pixels);
-        if (!entry.Failed && !entry.OwnTexture && entry.IsSvg)
-        {
-            entry.OwnTexture = true;
-            Rasterise(sprite.Path, entry, entry.Bucket);
-        }
+        var entry = Prepare(sprite, pixels, ownTexture: true);
         return entry.Failed ? Placeholder : entry.Texture;
     }
 
-    private Entry Prepare(Sprite sprite, float pixels)
+    private Entry Prepare(Sprite sprite, float pixels, bool ownTexture)
     {
         if (!entries.TryGetValue(sprite.Path, out var entry))
         {
-            entry = new Entry();
+            entry = new Entry { OwnTexture = ownTexture };
             entries[sprite.Path] = entry;
             Load(sprite.Path, entry, BucketFor(pixels));
+            return entry;
         }
-        else if (entry.IsSvg && !entry.Failed && entry.Bucket < MaxBucket && pixels > entry.Bucket)
+        if (!entry.IsSvg || entry.Failed) return entry;
+        var bucket = Math.Max(entry.Bucket, entry.Bucket < MaxBucket && pixels > entry.Bucket ? BucketFor(pixels) : 0);
+        if (ownTexture && !entry.OwnTexture)
         {
-            var bucket = BucketFor(pixels);
-            if (bucket > entry.Bucket) Rasterise(sprite.Path, entry, bucket);
+            // Drawn from the atlas so far; a mesh wants a texture of its own from now on.
+            entry.OwnTexture = true;
+            Rasterise(sprite.Path, entry, bucket);
         }
+        else if (bucket > entry.Bucket) Rasterise(sprite.Path, entry, bucket);
         return entry;
     }
 

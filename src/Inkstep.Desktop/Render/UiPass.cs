@@ -380,7 +380,12 @@ internal sealed class UiPass
         if (m.M12 != 0f || m.M21 != 0f) return false;
         var a = Vector2.Transform(new Vector2(x0, y0), m);
         var b = Vector2.Transform(new Vector2(x1, y1), m);
-        float wx0 = MathF.Min(a.X, b.X), wx1 = MathF.Max(a.X, b.X), wy0 = MathF.Min(a.Y, b.Y), wy1 = MathF.Max(a.Y, b.Y);
+        return HiddenWholeInWindow(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y), sequence);
+    }
+
+    /// The same for a rectangle in window pixels.
+    private bool HiddenWholeInWindow(float wx0, float wy0, float wx1, float wy1, int sequence)
+    {
         for (var i = 0; i < occluderCount; i++)
         {
             ref readonly var o = ref occluders[i];
@@ -421,14 +426,10 @@ internal sealed class UiPass
                 }
             }
         }
-        else
+        else if (HiddenWholeInWindow(wx0, wy0, wx1, wy1, sequence))
         {
             // A small piece is not worth cutting, but one that is hidden whole is left out.
-            for (var i = 0; i < occluderCount; i++)
-            {
-                ref readonly var o = ref occluders[i];
-                if (o.Sequence > sequence && o.X0 <= wx0 && o.Y0 <= wy0 && o.X1 >= wx1 && o.Y1 >= wy1) return;
-            }
+            return;
         }
         if (best < 0 || bestArea < 0.2f * area)
         {

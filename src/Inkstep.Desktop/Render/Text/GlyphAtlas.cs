@@ -150,8 +150,14 @@ internal sealed unsafe class GlyphAtlas : IDisposable
             white.Fill(255);
             fixed (byte* w = white) Rlgl.UpdateTexture(p.Id, 0, 0, SolidSize, SolidSize, PixelFormat.UncompressedGrayAlpha, w);
         }
-        cursorX = side + (p.Shared ? 0 : 1);
-        shelfHeight = side + (p.Shared ? 0 : 1);
+        StartAfterSolidBlock();
+    }
+
+    /// The first page's packing starts to the right of the white block (a pixel apart, or on the grid when shared).
+    private void StartAfterSolidBlock()
+    {
+        var p = pages[0];
+        cursorX = shelfHeight = SolidCell(p) + (p.Shared ? 0 : 1);
     }
 
     private Glyph Rasterise(FontFace face, int pixelSize, int codepoint, int outline)
@@ -183,25 +189,14 @@ internal sealed unsafe class GlyphAtlas : IDisposable
                     scratch[2 * i + 1] = c;
                 }
             else Dilate(src, sw, sh, outline, scratch);
-            int gx, gy;
-            Page target;
-            if (NextIsShared())
-            {
-                int cw = Grid(w + 2 * CellMargin), ch = Grid(h + 2 * CellMargin);
-                if (!Reserve(cw, ch, out var x, out var y)) return default;
-                target = pages[page];
-                WriteCell(target, x, y, cw, ch, w, h);
-                gx = target.OriginX + x + CellMargin;
-                gy = target.OriginY + y + CellMargin;
-            }
-            else
-            {
-                if (!Reserve(w + 2, h + 2, out var x, out var y)) return default;
-                target = pages[page];
-                fixed (byte* p = scratch) Rlgl.UpdateTexture(target.Id, x + 1, y + 1, w, h, PixelFormat.UncompressedGrayAlpha, p);
-                gx = x + 1;
-                gy = y + 1;
-            }
+            // Every glyph takes a cell on the grid, whichever page it lands on (a full page moves it to the next),
+            // so the shared page's cells stay on the grid.
+            int cw = Grid(w + 2 * CellMargin), ch = Grid(h + 2 * CellMargin);
+            if (!Reserve(cw, ch, out var x, out var y)) return default;
+            var target = pages[page];
+            if (target.Shared) WriteCell(target, x, y, cw, ch, w, h);
+            else fixed (byte* p = scratch) Rlgl.UpdateTexture(target.Id, x + CellMargin, y + CellMargin, w, h, PixelFormat.UncompressedGrayAlpha, p);
+            int gx = target.OriginX + x + CellMargin, gy = target.OriginY + y + CellMargin;
             float size = target.TextureSize;
             return new Glyph
             {
@@ -223,13 +218,6 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     }
 
     private static int Grid(int length) => (length + CellGrid - 1) / CellGrid * CellGrid;
-
-    /// Whether the next glyph goes to a shared page (the current one is, or the first one will be).
-    private bool NextIsShared()
-    {
-        if (page < 0) AddPage();
-        return page >= 0 && pages[page].Shared;
-    }
 
     /// The glyph in scratch (grey and alpha, w × h) into its cell of a shared page, with the cell's smaller
     /// levels: the cell is on the grid and owns its margin, so its levels never take in a neighbour's ink.
@@ -315,12 +303,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
                 Clear();
             }
             cursorX = shelfY = shelfHeight = 0;
-            if (page == 0)
-            {
-                var side = SolidCell(pages[0]) + (pages[0].Shared ? 0 : 1);
-                cursorX = side;
-                shelfHeight = side;
-            }
+            if (page == 0) StartAfterSolidBlock();
         }
         x = cursorX;
         y = shelfY;
