@@ -104,7 +104,6 @@ public static class Program
                     Platform = PlatformFacts.Create(),
                     Seed = options.Seed ?? Environment.TickCount,
                     ConfigOverrides = options.ConfigOverrides,
-                    Headless = options.Headless,
                     DataFolder = dataFolder,
                 });
                 engine.Scenes.AddExtra(ShowcaseScene.Name, scene => ShowcaseScene.Build(scene));

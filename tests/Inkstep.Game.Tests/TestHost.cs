@@ -36,7 +36,6 @@ public sealed class TestHost : HeadlessHost
             Store = store,
             Assets = SharedAssets,
             Seed = seedValue,
-            Headless = true,
         });
         var host = new TestHost(engine);
         engine.LoadFirstScene(scene);

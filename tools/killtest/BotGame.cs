@@ -31,7 +31,6 @@ public sealed class BotGame : IDisposable
             Store = store,
             Assets = assets ?? new AssetStore(AssetStore.Locate()),
             Seed = seed,
-            Headless = true,
             DataFolder = dataFolder,
             ConfigOverrides = overrides ?? new Dictionary<string, string>(),
         });

@@ -26,7 +26,7 @@ public static class GameRig
         store.SetInt("ClearData4", 1);
         store.SetInt(UserConsentManager.ConsentKey, 1);
         seed?.Invoke(store);
-        var engine = InkstepGame.Create(new GameStartOptions { Store = store, Assets = Assets, Seed = randomSeed, Headless = true });
+        var engine = InkstepGame.Create(new GameStartOptions { Store = store, Assets = Assets, Seed = randomSeed });
         InkstepGame.Launch(engine, scene);
         new SteadyFrames(engine) { Counting = false }.RunSeconds(PlayInSeconds);
         return engine;

@@ -88,7 +88,7 @@ public static class GrowthBench
         store.SetInt(UserConsentManager.ConsentKey, 1);
         store.SetInt("CurLevel", 2);
         if (pen is { } p) store.SetInt("CurrentPen", p);
-        var engine = InkstepGame.Create(new GameStartOptions { Store = store, Assets = GameRig.Assets, Seed = 7, Headless = true });
+        var engine = InkstepGame.Create(new GameStartOptions { Store = store, Assets = GameRig.Assets, Seed = 7 });
         InkstepGame.Launch(engine, SceneNames.GamePlay);
         var levels = engine.Scenes.FindObjectOfType<LevelsManager>() ?? throw new InvalidOperationException("bench: no level manager in the puzzle scene.");
         if (levels.CurLevelData is not null) throw new InvalidOperationException("bench: the level was chosen before the bench could set it.");

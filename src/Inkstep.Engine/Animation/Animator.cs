@@ -59,11 +59,6 @@ public sealed class Animator : Behaviour
         pendingTrigger = trigger;
     }
 
-    public void ResetTrigger(string trigger)
-    {
-        if (pendingTrigger == trigger) pendingTrigger = null;
-    }
-
     public void Play(string state)
     {
         if (!States.TryGetValue(state, out var clip))

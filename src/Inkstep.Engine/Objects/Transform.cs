@@ -79,12 +79,6 @@ public class Transform : Component
 
     private static float Div(float a, float b) => b == 0f ? 0f : a / b;
 
-    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
-    {
-        WorldRotation = rotation;
-        Position = position;
-    }
-
     public void Translate(Vector3 delta) => Position += delta;
 
     public void Rotate(Vector3 eulerDegrees) => LocalRotation = Quaternion.Normalize(LocalRotation * Rotation.Euler(eulerDegrees));
@@ -130,18 +124,12 @@ public class Transform : Component
         }
     }
 
-    public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? GameObject.Scene?.RootIndex(GameObject) ?? 0;
-
     public void SetSiblingIndex(int index)
     {
         if (parent is null) return;
         parent.children.Remove(this);
         parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
     }
-
-    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
-
-    public void SetAsFirstSibling() => SetSiblingIndex(0);
 
     /// Finds a descendant by a name path such as "Panel/Title".
     public Transform? Find(string path)

@@ -43,8 +43,6 @@ public sealed class Material : IDeepCopy
         (colors ??= new Dictionary<string, Color>(StringComparer.Ordinal))[property] = value;
     }
 
-    public bool HasProperty(string property) => property == "_Color" ? hasMainColor : colors?.ContainsKey(property) == true;
-
     public Material Copy()
     {
         var m = new Material { Texture = Texture, Metallic = Metallic, Unlit = Unlit, mainColor = mainColor, hasMainColor = hasMainColor };

@@ -31,8 +31,5 @@ public sealed class Sprite
     /// Size in world units when drawn at its natural size.
     public Vector2 WorldSize => new(Width / PixelsPerUnit, Height / PixelsPerUnit);
 
-    /// Same picture with another pivot.
-    public Sprite WithPivot(Vector2 pivot) => new(Path, Width, Height, pivot, PixelsPerUnit) { Border = Border };
-
     public override string ToString() => Path;
 }

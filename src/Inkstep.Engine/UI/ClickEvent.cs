@@ -14,10 +14,6 @@ public sealed class ClickEvent : IDeepCopy
 
     public void AddListener(Action listener) => listeners.Add(listener);
 
-    public void RemoveListener(Action listener) => listeners.Remove(listener);
-
-    public void RemoveAllListeners() => listeners.Clear();
-
     public void AddPersistentListener<T>(T target, Action<T> call) where T : Component =>
         persistent.Add((target, c => call((T)c)));
 

@@ -15,8 +15,6 @@ public sealed class GameStartOptions
     public int ScreenHeight { get; init; } = 1920;
     /// "section.key" values that win over assets/config/*.json.
     public IReadOnlyDictionary<string, string> ConfigOverrides { get; init; } = new Dictionary<string, string>();
-    /// No window: services that would show something only record it.
-    public bool Headless { get; init; }
     /// The player's data folder; the service stand-ins keep their event log (events.jsonl) and the remote
     /// configuration's cache there. Null (tests) writes no file.
     public string? DataFolder { get; init; }

@@ -34,7 +34,6 @@ public sealed class SdkReporterTests : IDisposable
             Store = store,
             Assets = new AssetStore(assets),
             Platform = new Engine.Platform.PlatformInfo { AppVersion = version },
-            Headless = true,
         });
         var ga = engine.Services.Get<IGameAnalytics>();
         ga.Initialize();

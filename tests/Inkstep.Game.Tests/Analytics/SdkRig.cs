@@ -66,7 +66,6 @@ public sealed class SdkRig : HeadlessHost
             Platform = new PlatformInfo { AppVersion = appVersion },
             Seed = seedValue,
             ConfigOverrides = overrides,
-            Headless = true,
             DataFolder = dataFolder,
         });
         engine.Scenes.AddExtra(SceneName, Build);

@@ -21,7 +21,6 @@ public static class ConsentGame
             Store = store,
             Assets = TestHost.SharedAssets,
             Seed = 1,
-            Headless = true,
             Platform = new PlatformInfo { DeviceLocale = locale, IsDevelopmentBuild = developmentBuild },
             ConfigOverrides = config ?? new Dictionary<string, string>(),
         });

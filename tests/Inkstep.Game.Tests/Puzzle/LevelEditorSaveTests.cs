@@ -49,7 +49,7 @@ public class LevelEditorSaveTests
         var number = Enumerable.Range(2, 2000).First(l => LevelPaths.For(l, easyCount, mediumCount) == "Medium/Level_" + mediumCount);
         var store = ProgressStore.InMemory();
         store.SetInt("CurLevel", number);
-        using var engine = InkstepGame.Create(new GameStartOptions { Store = store, Assets = fresh, Seed = 1, Headless = true });
+        using var engine = InkstepGame.Create(new GameStartOptions { Store = store, Assets = fresh, Seed = 1 });
         var host = new HeadlessHost(engine);
         engine.LoadFirstScene(SceneNames.GamePlay);
         host.Step();

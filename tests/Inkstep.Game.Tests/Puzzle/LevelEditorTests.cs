@@ -246,7 +246,6 @@ internal sealed class LevelEditorGame : IDisposable
             Store = ProgressStore.InMemory(),
             Assets = new AssetStore(assets.Root),
             Seed = 1,
-            Headless = true,
             ConfigOverrides = config,
         });
         if (!engine.Scenes.HasScene(SceneNames.LevelEditor)) engine.Scenes.AddExtra(SceneNames.LevelEditor, LevelEditorScene.Build);

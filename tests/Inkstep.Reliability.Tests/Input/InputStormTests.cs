@@ -35,7 +35,7 @@ public sealed class InputStormTests
             store.SetInt("Gems", 20_000);
             store.SetInt("Keys", 2);
         }
-        using var engine = InkstepGame.Create(new GameStartOptions { Store = store, Assets = assets.Store, Seed = scene.Length, Headless = true });
+        using var engine = InkstepGame.Create(new GameStartOptions { Store = store, Assets = assets.Store, Seed = scene.Length });
         var host = new HeadlessHost(engine);
         InkstepGame.Launch(engine, scene);
         // A seed of the scene's name that is the same in every run (a string's own hash code changes per process).

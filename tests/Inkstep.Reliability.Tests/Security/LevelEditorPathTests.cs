@@ -40,7 +40,6 @@ public sealed class LevelEditorPathTests : IDisposable
             Store = store,
             Assets = assets.Store,
             Seed = 8,
-            Headless = true,
             ConfigOverrides = new Dictionary<string, string> { ["editor.folder"] = folderSetting, ["editor.start"] = start, ["editor.size"] = "size_5x5" },
         });
         var host = new HeadlessHost(engine);
