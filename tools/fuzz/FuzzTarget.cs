@@ -9,7 +9,6 @@ public sealed class FuzzTarget
 {
     private long valid;
     private long refused;
-    private long known;
 
     public required string Name { get; init; }
 
@@ -21,31 +20,13 @@ public sealed class FuzzTarget
     /// Reads one input: true for a valid value, false for a clear refusal.
     public required Func<string, bool> Read { get; init; }
 
-    /// A fault found before and not fixed yet (outside the files this work may change): counted and reported,
-    /// not failed on, so that the fuzzing goes on past it. Null: none.
-    public Func<Exception, bool>? KnownFault { get; init; }
-
-    public string? KnownFaultNote { get; init; }
-
     public long Valid => Interlocked.Read(ref valid);
-
-    public long Known => Interlocked.Read(ref known);
 
     public long Refused => Interlocked.Read(ref refused);
 
     public void Check(string input)
     {
-        bool read;
-        try
-        {
-            read = Read(input);
-        }
-        catch (Exception e) when (KnownFault?.Invoke(e) ?? false)
-        {
-            Interlocked.Increment(ref known);
-            return;
-        }
-        if (read) Interlocked.Increment(ref valid);
+        if (Read(input)) Interlocked.Increment(ref valid);
         else Interlocked.Increment(ref refused);
     }
 }

@@ -190,11 +190,6 @@ public static class FuzzTargets
             Name = "config",
             File = "config/<section>.json",
             Inputs = FuzzInputs.For(samples, vocabulary),
-            // GameConfig (src/Inkstep.Engine/Assets) reads a text escaping half a UTF-16 pair ("\ud800") with
-            // GetString, which throws InvalidOperationException out of GameConfig.Load and so out of
-            // InkstepGame.Create. Not fixed here: docs/reliability.md gives the fix.
-            KnownFault = e => e is InvalidOperationException && e.StackTrace?.Contains("GameConfig.Flatten", StringComparison.Ordinal) == true,
-            KnownFaultNote = "GameConfig.Flatten throws InvalidOperationException on a text escaping half a UTF-16 pair",
             Read = text =>
             {
                 var root = roots.Value!;

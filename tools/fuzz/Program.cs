@@ -39,7 +39,7 @@ if (input is not null)
         try
         {
             target.Check(text);
-            Console.WriteLine($"{target.Name}: {(target.Valid > 0 ? "read" : target.Known > 0 ? "known fault" : "refused")}");
+            Console.WriteLine($"{target.Name}: {(target.Valid > 0 ? "read" : "refused")}");
         }
         catch (Exception e)
         {
@@ -56,7 +56,6 @@ foreach (var target in targets)
     {
         target.Inputs.Sample(target.Check, seed: seed, iter: iterations, print: Show);
         Console.WriteLine($"{target.Name,-20} {iterations,8} inputs: {target.Valid,8} read, {target.Refused,8} refused naming {target.File}; {clock.Elapsed.TotalSeconds:0.0} s");
-        if (target.Known > 0) Console.WriteLine($"{"",-20} KNOWN FAULT on {target.Known} inputs: {target.KnownFaultNote}");
     }
     catch (Exception e)
     {

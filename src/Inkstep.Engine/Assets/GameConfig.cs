@@ -23,15 +23,18 @@ public sealed class GameConfig
             try
             {
                 using var doc = ParseOrThrow(assets, path);
+                // Read into a scratch table first, so a file refused half-way leaves nothing of it behind.
+                var read = new Dictionary<string, string>(StringComparer.Ordinal);
                 try
                 {
-                    config.Flatten(section, doc.RootElement);
+                    Flatten(read, section, doc.RootElement);
                 }
-                catch (InvalidOperationException e)
+                catch (InvalidOperationException)
                 {
                     // A text that is not valid UTF-16 (a lone surrogate such as \ud800) cannot be read as a string.
-                    throw new AssetException(path, $"unreadable text value: {e.Message}");
+                    throw new AssetException(path, "a text in it is not valid Unicode");
                 }
+                foreach (var (k, v) in read) config.values[k] = v;
                 config.sections.Add(section);
             }
             catch (AssetException e) when (skipBadFiles)
@@ -63,12 +66,12 @@ public sealed class GameConfig
         }
     }
 
-    private void Flatten(string prefix, JsonElement element)
+    private static void Flatten(Dictionary<string, string> values, string prefix, JsonElement element)
     {
         switch (element.ValueKind)
         {
             case JsonValueKind.Object:
-                foreach (var p in element.EnumerateObject()) Flatten($"{prefix}.{p.Name}", p.Value);
+                foreach (var p in element.EnumerateObject()) Flatten(values, $"{prefix}.{p.Name}", p.Value);
                 break;
             case JsonValueKind.String:
                 values[prefix] = element.GetString()!;

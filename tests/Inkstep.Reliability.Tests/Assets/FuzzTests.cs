@@ -23,13 +23,16 @@ public sealed class FuzzTests
         Assert.True(target.Refused > 0 || name == "remote-config-cache", $"{name}: no input was refused");
     }
 
-    [Fact(Skip = "GameConfig (src/Inkstep.Engine/Assets) throws InvalidOperationException for a text escaping half a UTF-16 pair; the fix is in docs/reliability.md")]
+    [Fact]
     public void A_config_file_with_half_a_UTF16_pair_is_a_bad_file_named_by_path()
     {
         using var folder = new TempFolder();
         Directory.CreateDirectory(folder.File("config"));
-        File.WriteAllText(folder.File("config/ads.json"), "{\"networkName\": \"\\ud800\"}");
+        File.WriteAllText(folder.File("config/ads.json"), "{\"sdkKey\": \"abc\", \"banner\": {\"networkName\": \"\\ud800\"}}");
         var config = GameConfig.Load(new AssetStore(folder.Path), skipBadFiles: true);
         Assert.Contains(config.BadFiles, e => e.Message.Contains("config/ads.json"));
+        // Nothing read before the bad text is kept: the section is left out whole.
+        Assert.False(config.Has("ads.sdkKey"));
+        Assert.False(config.HasSection("ads"));
     }
 }
