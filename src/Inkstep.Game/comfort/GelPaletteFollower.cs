@@ -5,8 +5,8 @@ using Inkstep.Game.Puzzle;
 namespace Inkstep.Game.Comfort;
 
 /// While the colour-blind-safe palette is on, gel strokes and dots take the level's colour from that palette
-/// instead of their pen's own gel shade (which is chosen for the standard palette). It recolours each new
-/// segment of a gel pen once, in the frame it was painted.
+/// instead of their pen's own gel shade (which is chosen for the standard palette). In a frame in which a
+/// segment was painted it recolours the gel segments on the board (those done before take the same colour again).
 [UpdateOrder(30)]
 public sealed class GelPaletteFollower : Behaviour
 {
@@ -21,8 +21,9 @@ public sealed class GelPaletteFollower : Behaviour
         var drawn = Pen.CurDrawnLine;
         if (drawn == seen) return;
         var on = Pen.IsGel && ComfortKeys.IsOn(Engine.Store, ComfortKeys.Palette) && AccessiblePalette.IndexOf(Pen.LevelColor) >= 0;
-        for (var i = Math.Max(seen, drawn - Player.RingSize); on && i < drawn; i++)
-            if (Pen.DrawnLines[i % Player.RingSize].LineParentGO is { IsAlive: true } line) Recolour(line);
+        if (on)
+            foreach (var painted in Pen.DrawnLines)
+                if (painted.LineParentGO is { IsAlive: true } line) Recolour(line);
         seen = drawn;
     }
 

@@ -20,6 +20,7 @@ namespace Inkstep.Game.Puzzle;
 [UpdateOrder(10)]
 public sealed class Player : Behaviour
 {
+    /// The painted segments are kept in slots; this many to begin with, more when a board holds more at once.
     public const int RingSize = 50;
     public const float StrokeThickness = 0.568f;
 
@@ -122,7 +123,7 @@ public sealed class Player : Behaviour
     {
         var t = CurPoint + step;
         if (t.X < 0f || t.Y < 0f || t.X >= LevelSize.X || t.Y >= LevelSize.Y) return;
-        for (var i = 0; i < RingSize; i++)
+        for (var i = 0; i < DrawnLines.Length; i++)
         {
             var line = DrawnLines[i];
             if ((GridPoint.Same(line.a, t) && GridPoint.Same(line.b, CurPoint)) || (GridPoint.Same(line.a, CurPoint) && GridPoint.Same(line.b, t)))
@@ -143,7 +144,7 @@ public sealed class Player : Behaviour
         var start = Transform.Position;
         var step = target - CurPoint;
         var parent = GameObject.Scene!.Create("Line");
-        DrawnLines[CurDrawnLine % RingSize] = new DrawnLine(CurPoint, target, parent);
+        DrawnLines[FreeSlot()] = new DrawnLine(CurPoint, target, parent);
         CurDrawnLine++;
         CurPoint = target;
         var end = PointToPos(new Vector3(target, 0f));
@@ -262,6 +263,21 @@ public sealed class Player : Behaviour
         DrawnLines[slot] = default;
         CanDraw = true;
         CheckForFinish();
+    }
+
+    /// The slot for the next paint: the ring's next one, or the first free one after it. A slot still holding
+    /// a segment on the board is never written over (that segment would stay painted while the completion
+    /// check and the wipe no longer saw it); when every slot holds one, there are more slots.
+    private int FreeSlot()
+    {
+        var n = DrawnLines.Length;
+        for (var k = 0; k < n; k++)
+        {
+            var i = (CurDrawnLine + k) % n;
+            if (DrawnLines[i].LineParentGO is not { IsAlive: true }) return i;
+        }
+        Array.Resize(ref DrawnLines, n * 2);
+        return n;
     }
 
     public void PlayerLookDir(Vector2 step)

@@ -200,4 +200,50 @@ public class PlayTests
         game.Step(60);
         Assert.Empty(game.Engine.Scenes.FindObjectsOfType<DrawingEffect>());
     }
+
+    /// A step from the pen to a grid point along a segment that is not part of the figure.
+    private static SWIPE_DIRECTION StepOffTheFigure(Vector2 pen, LevelSetup level)
+    {
+        for (var d = SD_UP; d <= SD_UP_LEFT; d++)
+        {
+            Steps.TryGetStep(d, out var step);
+            var to = pen + step;
+            if (to.X < 0 || to.Y < 0 || to.X >= level.LevelSize.X || to.Y >= level.LevelSize.Y) continue;
+            if (!level.pointsConnections.Any(r => r.EqualToLine(new DrawnLine(pen, to, null)))) return d;
+        }
+        throw new InvalidOperationException($"No step off the figure from {pen}.");
+    }
+
+    private static SWIPE_DIRECTION Back(SWIPE_DIRECTION d)
+    {
+        Steps.TryGetStep(d, out var step);
+        return Steps.DirectionOf(-step);
+    }
+
+    [Fact]
+    public void Slips_put_right_at_once_never_keep_a_finished_figure_from_winning()
+    {
+        // Level 109 has 40 segments: one, eleven slips each wiped at once, the other 39 make 51 paints in all.
+        using var game = TestHost.Start(SceneNames.GamePlay, s => s.SetInt("CurLevel", 109));
+        game.Step(2);
+        var level = game.CurrentLevel;
+        Assert.Equal(40, level.pointsConnections.Count);
+        var solution = Solver.Solve(level);
+        game.Swipe(solution.Take(1));
+        for (var i = 0; i < 11; i++)
+        {
+            var slip = StepOffTheFigure(game.Player.CurPoint, level);
+            game.Swipe([slip, Back(slip)]);
+        }
+        game.Swipe(solution.Skip(1));
+        game.Step();
+
+        // What the board shows painted is what the pen counts, and that is the figure.
+        var shown = game.Engine.Scenes.ActiveScene.Roots.Count(o => o.Name == "Line" && o.IsAlive);
+        var counted = game.Player.DrawnLines.Count(l => l.LineParentGO is { IsAlive: true });
+        Assert.Equal(40, shown);
+        Assert.Equal(40, counted);
+        Assert.Equal(1, game.Flow.EndGameCalls);
+        Assert.Equal(GameCondition.GameFinished, UiManager.gameCondition);
+    }
 }
