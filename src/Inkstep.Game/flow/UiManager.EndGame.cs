@@ -150,6 +150,10 @@ public sealed partial class UiManager
             GemsCount += LevelReward;
             SetCountText(PlusText(GemsCount));
             t_GemsForTheGame = 0f;
+            // NOTE: the triple bonus doubles the pending gems and pays them; before the next button has paid
+            // the level they would be paid twice more, so the offer takes presses only from then on.
+            var x3Button = GemsForLevel?.Find("Get x3 But")?.GameObject.GetComponent<Button>();
+            if (x3Button is not null) x3Button.Interactable = false;
             GemsForLevel?.GameObject.SetActive(true);
             while (t_GemsForTheGame < 1f)
             {
@@ -158,6 +162,7 @@ public sealed partial class UiManager
                 yield return null;
             }
             ShowNextBut();
+            if (x3Button is not null) x3Button.Interactable = true;
             yield break;
         }
 
@@ -227,7 +232,19 @@ public sealed partial class UiManager
         // two writes keeps the level advanced and may lose this level's gems, never the other way round.
         store.SetInt("CurLevel", store.GetInt("CurLevel", 1) + 1);
         store.SetInt("Gems", store.GetInt("Gems") + GemsCount);
+        levelPaid = true;
+        if (tripleWaiting)
+        {
+            tripleWaiting = false;
+            HandleBonus("GetX3");
+        }
     }
+
+    /// Whether the next button has paid this level's gems; a triple bonus is added only on top of them.
+    private bool levelPaid;
+
+    /// A triple bonus paid by a video before the level itself was paid; it is added right after.
+    private bool tripleWaiting;
 
     public IEnumerator UpdateCounter(int TimeMultiplayer, int AddGemsCount)
     {
@@ -248,6 +265,11 @@ public sealed partial class UiManager
         var store = Engine.Store;
         if (word == "GetX3")
         {
+            if (!levelPaid)
+            {
+                tripleWaiting = true;
+                return;
+            }
             GemsAnim?.SetActive(true);
             GemsAnim?.GetComponent<Animator>()?.SetTrigger("PlayAnim");
             GemsForLevel?.Find("Get x3 But")?.GameObject.SetActive(false);
