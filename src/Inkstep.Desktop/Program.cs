@@ -89,6 +89,9 @@ public static class Program
         using (store)
         {
             using var writes = options.LogWrites ? StoreWriteLog.Attach(store, stdout) : null;
+            // Values from the command line are written after the first start's one-time wipe, which would
+            // otherwise discard them on a fresh data folder.
+            if (options.StoreSettings.Count > 0) Inkstep.Game.Core.GameStart.WipeOnce(store);
             foreach (var setting in options.StoreSettings) setting.ApplyTo(store);
             if (options.PrintStore)
             {

@@ -13,12 +13,17 @@ public static class GameStart
     /// the first playing scene.
     public static void PrepareStore(ProgressStore store)
     {
-        if (store.GetInt("ClearData4") == 0)
-        {
-            store.DeleteAll();
-            store.SetInt("ClearData4", 1);
-        }
+        WipeOnce(store);
         if (store.GetString("ShowMinimap") == "") store.SetString("ShowMinimap", "True");
+    }
+
+    /// The one-time wipe alone: progress kept by a version without "ClearData4" is discarded, once. The desktop
+    /// program runs it before it writes the values given on its command line, so that they are kept.
+    public static void WipeOnce(ProgressStore store)
+    {
+        if (store.GetInt("ClearData4") != 0) return;
+        store.DeleteAll();
+        store.SetInt("ClearData4", 1);
     }
 
     /// What every app start does before the first playing scene: 60 frames a second, the store's preparation,

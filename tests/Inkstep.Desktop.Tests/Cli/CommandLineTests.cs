@@ -100,6 +100,18 @@ public class CommandLineTests
         Assert.Contains("\"CurLevel\":{\"kind\":\"int\",\"value\":3}", again.Output);
     }
 
+    [Theory]
+    [InlineData("GamePlay")]
+    [InlineData("Boot")]
+    public void Values_set_on_the_command_line_outlast_the_first_start_of_a_fresh_data_folder(string scene)
+    {
+        using var data = new TempFolder();
+        var run = ProgramRun.Execute("--data-dir", data.Path, "--headless", "--frames", "90", "--scene", scene, "--store-set", "CurLevel=int:12");
+        Assert.Equal(0, run.ExitCode);
+        var store = ProgramRun.Execute("--data-dir", data.Path, "--print-store");
+        Assert.Contains("\"CurLevel\":{\"kind\":\"int\",\"value\":12}", store.Output);
+    }
+
     [Fact]
     public void A_data_folder_in_use_by_another_game_stops_with_exit_code_3()
     {
