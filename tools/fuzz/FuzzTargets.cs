@@ -44,7 +44,7 @@ public static class FuzzTargets
                     return Refusal(e, file);
                 }
                 foreach (var fault in LevelValidator.Validate(setup, file, isFirstLevel: false))
-                    if (fault.File != file) throw new FuzzFailure($"a level fault names {fault.File}, not {file}");
+                    if (fault.File != file) throw new FuzzFailureException($"a level fault names {fault.File}, not {file}");
                 return true;
             },
         };
@@ -130,11 +130,11 @@ public static class FuzzTargets
                 var values = RemoteConfigStandIn.Parse(text, out var error);
                 if (values is null)
                 {
-                    if (string.IsNullOrWhiteSpace(error)) throw new FuzzFailure("a refused answer came without a reason");
+                    if (string.IsNullOrWhiteSpace(error)) throw new FuzzFailureException("a refused answer came without a reason");
                     return false;
                 }
                 foreach (var (key, value) in values)
-                    if (key is null || value is null) throw new FuzzFailure("a remote value or key is null");
+                    if (key is null || value is null) throw new FuzzFailureException("a remote value or key is null");
                 return true;
             },
         };
@@ -161,7 +161,7 @@ public static class FuzzTargets
                 foreach (var key in new[] { "int_ad_delay", "app_open_ad_delay", "other" })
                 {
                     var value = remote.GetValue(key);
-                    if (value.StringValue is null) throw new FuzzFailure($"the cached value of {key} is null");
+                    if (value.StringValue is null) throw new FuzzFailureException($"the cached value of {key} is null");
                     _ = value.BooleanValue;
                 }
                 return true;
@@ -199,7 +199,7 @@ public static class FuzzTargets
                 System.IO.File.WriteAllText(Path.Combine(root, file), text);
                 var config = GameConfig.Load(new AssetStore(root), skipBadFiles: true);
                 foreach (var bad in config.BadFiles)
-                    if (!bad.Message.Contains(file, StringComparison.Ordinal)) throw new FuzzFailure($"the error does not name {file}: {bad.Message}");
+                    if (!bad.Message.Contains(file, StringComparison.Ordinal)) throw new FuzzFailureException($"the error does not name {file}: {bad.Message}");
                 var ads = AdNetworkSettings.From(new ConfigSection(config, AdNetworkSettings.Section), "de-DE");
                 _ = AdNetworkSettings.IsValidSdkKey(new ConfigSection(config, "ads").GetString("sdkKey"));
                 _ = GameAnalyticsSettings.From(new ConfigSection(config, GameAnalyticsSettings.Section));
@@ -207,7 +207,7 @@ public static class FuzzTargets
                 _ = AttributionSettings.From(new ConfigSection(config, AttributionSettings.Section));
                 _ = SocialSettings.From(new ConfigSection(config, SocialSettings.Section));
                 if (ads.FailureCodes.Any(c => !double.IsFinite(c.Weight) || c.Weight <= 0))
-                    throw new FuzzFailure("an ad failure code has a weight that is not a positive number");
+                    throw new FuzzFailureException("an ad failure code has a weight that is not a positive number");
                 return config.BadFiles.Count == 0;
             },
         };
@@ -224,7 +224,7 @@ public static class FuzzTargets
             try
             {
                 var entries = SdkReporter.ReadInventory(text, SdkReporter.AssetPath);
-                if (entries is not null && entries.Any(string.IsNullOrEmpty)) throw new FuzzFailure("an empty design event");
+                if (entries is not null && entries.Any(string.IsNullOrEmpty)) throw new FuzzFailureException("an empty design event");
                 return true;
             }
             catch (AssetException e)
@@ -235,8 +235,8 @@ public static class FuzzTargets
     };
 
     private static bool Refusal(AssetException e, string file) =>
-        e.Message.Contains(file, StringComparison.Ordinal) ? false : throw new FuzzFailure($"the error does not name {file}: {e.Message}");
+        e.Message.Contains(file, StringComparison.Ordinal) ? false : throw new FuzzFailureException($"the error does not name {file}: {e.Message}");
 }
 
 /// The reader broke its promise in a way that is not an exception of its own.
-public sealed class FuzzFailure(string message) : Exception(message);
+public sealed class FuzzFailureException(string message) : Exception(message);

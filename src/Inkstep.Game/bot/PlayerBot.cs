@@ -20,7 +20,6 @@ public sealed class PlayerBot
     private int wait;
     private int levelFrames;
     private bool sawFinish;
-    private int sceneSerial;
     private Engine.Scenes.Scene? lastScene;
 
     private readonly record struct PointerAction(Vector2 Position, bool Pressed);
@@ -70,7 +69,7 @@ public sealed class PlayerBot
     {
         if (Failure is not null) return;
         var scene = engine.Scenes.ActiveScene;
-        if (scene != lastScene) { lastScene = scene; sceneSerial++; plan.Clear(); wait = humanPace ? 30 : 2; levelFrames = 0; sawFinish = false; sawPlaying = false; }
+        if (scene != lastScene) { lastScene = scene; plan.Clear(); wait = humanPace ? 30 : 2; levelFrames = 0; sawFinish = false; sawPlaying = false; }
 
         levelFrames++;
         if (levelFrames > FrameBudgetPerLevel)

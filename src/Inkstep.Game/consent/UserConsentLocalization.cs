@@ -92,7 +92,7 @@ public sealed class UserConsentLocalization
     private UserConsentLanguage? Find(string iso)
     {
         foreach (var l in localizations)
-            if (l.languageIso.ToLowerInvariant() == iso) return l;
+            if (string.Equals(l.languageIso.ToLowerInvariant(), iso, StringComparison.Ordinal)) return l;
         foreach (var l in localizations)
             if (l.FallbackIso(iso)) return l;
         return null;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using Inkstep.Engine.Animation;
 using Inkstep.Engine.Objects;
@@ -67,12 +68,12 @@ public sealed partial class BoardsShop : Behaviour
     {
         var store = Engine.Store;
         for (var i = 0; i < BoardCount; i++) OpenPensButtons[i] = PensButtons[i]?.Sprite;
-        SetText(GemsCount, Gems.ToString());
+        SetText(GemsCount, Gems.ToString(CultureInfo.InvariantCulture));
         UpdateButtons();
         SetText(RVCount, Stars + "/3");
         if (Stars >= StarsForBoard) StarReady();
         Engine.Audio.ListenerVolume = store.GetInt("Sound") == 0 ? 1f : 0f;
-        SetText(UnlockPrice, NextPrice(OpenedBoards)?.ToString() ?? "");
+        SetText(UnlockPrice, NextPrice(OpenedBoards)?.ToString(CultureInfo.InvariantCulture) ?? "");
     }
 
     protected override void Update()
@@ -138,8 +139,8 @@ public sealed partial class BoardsShop : Behaviour
         StartRoutine(RandomUnlockAnim());
         store.SetInt("Gems", Gems - price);
         store.SetInt("OpenedBoardsRV", n + 1);
-        SetText(GemsCount, Gems.ToString());
-        SetText(UnlockPrice, NextPrice(n + 1)?.ToString() ?? "");
+        SetText(GemsCount, Gems.ToString(CultureInfo.InvariantCulture));
+        SetText(UnlockPrice, NextPrice(n + 1)?.ToString(CultureInfo.InvariantCulture) ?? "");
     }
 
     public IEnumerator RandomUnlockAnim()
@@ -163,7 +164,7 @@ public sealed partial class BoardsShop : Behaviour
     public void AddGemsFunc()
     {
         Engine.Store.SetInt("Gems", Gems + 100);
-        SetText(GemsCount, Gems.ToString());
+        SetText(GemsCount, Gems.ToString(CultureInfo.InvariantCulture));
         GemsAnim?.SetTrigger("PlayAnim");
         ShowUnlockButtonLook();
     }

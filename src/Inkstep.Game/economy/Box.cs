@@ -1,3 +1,4 @@
+using System.Globalization;
 using Inkstep.Engine.Audio;
 using Inkstep.Engine.Objects;
 using Inkstep.Engine.UI;
@@ -40,7 +41,7 @@ public sealed class Box : Behaviour
             {
                 var label = slot.GetChild(1);
                 label.GameObject.SetActive(true);
-                if (label.ChildCount > 0 && label.GetChild(0).GameObject.GetComponent<Text>() is { } text) text.Value = r.ToString();
+                if (label.ChildCount > 0 && label.GetChild(0).GameObject.GetComponent<Text>() is { } text) text.Value = r.ToString(CultureInfo.InvariantCulture);
             }
             Engine.Store.SetInt("Gems", Engine.Store.GetInt("Gems") + r);
         }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using System.Numerics;
 using Inkstep.Engine.Animation;
@@ -66,7 +67,7 @@ public sealed class Boxes : Behaviour
         // NOTE: clicks come back on here; the fade-out switched them off so a continue button acts once.
         if (GetComponent<CanvasGroup>() is { } group) group.Interactable = true;
         GetComponent<Animator>()?.SetTrigger("PlayAnim");
-        if (GemsCounter is not null) GemsCounter.Value = store.GetInt("Gems").ToString();
+        if (GemsCounter is not null) GemsCounter.Value = store.GetInt("Gems").ToString(CultureInfo.InvariantCulture);
         // The three keys are spent as the screen opens.
         store.SetInt("Keys", 0);
         keysCount = 3;
@@ -122,10 +123,10 @@ public sealed class Boxes : Behaviour
     public IEnumerator UpdateCounter(int NewGems)
     {
         var start = Engine.Store.GetInt("Gems");
-        if (GemsCounter is not null) GemsCounter.Value = start.ToString();
+        if (GemsCounter is not null) GemsCounter.Value = start.ToString(CultureInfo.InvariantCulture);
         // The texts the counter will pass through are made here, as it starts, not one per frame.
         var texts = new string[Math.Max(0, NewGems) + 1];
-        for (var i = 0; i < texts.Length; i++) texts[i] = (start + i).ToString();
+        for (var i = 0; i < texts.Length; i++) texts[i] = (start + i).ToString(CultureInfo.InvariantCulture);
         lastBalance = start + texts.Length - 1;
         lastBalanceText = texts[^1];
         var t = 0f;
@@ -136,7 +137,7 @@ public sealed class Boxes : Behaviour
             if (GemsCounter is not null)
             {
                 var shown = (int)value;
-                GemsCounter.Value = shown - start >= 0 && shown - start < texts.Length ? texts[shown - start] : shown.ToString();
+                GemsCounter.Value = shown - start >= 0 && shown - start < texts.Length ? texts[shown - start] : shown.ToString(CultureInfo.InvariantCulture);
                 var s = Easing.QuadInOut(1f, 1.2f, PingPong(t, 1f));
                 GemsCounter.Transform.LocalScale = new Vector3(s, s, s);
             }
@@ -210,7 +211,7 @@ public sealed class Boxes : Behaviour
         ContinueBut?.SetActive(false);
         if (GetComponent<CanvasGroup>() is { } group) group.Interactable = false;
         var gems = Engine.Store.GetInt("Gems");
-        if (InGameGemsCounter is not null) InGameGemsCounter.Value = gems == lastBalance && lastBalanceText is not null ? lastBalanceText : gems.ToString();
+        if (InGameGemsCounter is not null) InGameGemsCounter.Value = gems == lastBalance && lastBalanceText is not null ? lastBalanceText : gems.ToString(CultureInfo.InvariantCulture);
         GetComponent<Animator>()?.SetTrigger("RemoveCanvas");
         Invoke(nameof(SetActiveFalse), CloseSeconds);
     }

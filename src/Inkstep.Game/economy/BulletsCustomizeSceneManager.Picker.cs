@@ -1,3 +1,4 @@
+using System.Globalization;
 using Inkstep.Engine.Objects;
 using Inkstep.Engine.Rendering;
 using Inkstep.Engine.UI;
@@ -55,7 +56,7 @@ public sealed partial class BulletsCustomizeSceneManager
             UnlockRVBoardFunc();
             BoardsRVwatched = false;
         }
-        if (CoinsText is not null) CoinsText.Value = Gems.ToString();
+        if (CoinsText is not null) CoinsText.Value = Gems.ToString(CultureInfo.InvariantCulture);
     }
 
     public void UpdateButtons()
@@ -64,7 +65,7 @@ public sealed partial class BulletsCustomizeSceneManager
         for (var i = 0; i < BoardCount; i++) BoardsButtons[i]?.GameObject.SetActive(i < opened);
 
         var price = NextPrice(opened);
-        if (PriceText is not null) PriceText.Value = price?.ToString() ?? "";
+        if (PriceText is not null) PriceText.Value = price?.ToString(CultureInfo.InvariantCulture) ?? "";
         if (UnlockButtonGO?.GetComponent<Image>() is { } look) look.Sprite = price is null || Gems < price ? InActiveBut : ActiveBut;
 
         MoveFrameTo(Engine.Store.GetInt("CurrentBoard"));

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using System.Numerics;
 using Inkstep.Engine.Animation;
@@ -283,6 +284,6 @@ public sealed partial class Shop : Behaviour
 
     private static void SetText(Text? text, int? value)
     {
-        if (text is not null) text.Value = value?.ToString() ?? "";
+        if (text is not null) text.Value = value?.ToString(CultureInfo.InvariantCulture) ?? "";
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Inkstep.Engine.Objects;
 using Inkstep.Engine.Rendering;
 using Inkstep.Engine.UI;
@@ -22,7 +23,7 @@ public sealed class LevelMapHud : Behaviour
     protected override void Start()
     {
         if (LevelText is not null) LevelText.Value = "关卡 " + Engine.Store.GetInt("CurLevel", 1);
-        if (GemsCounter is not null) GemsCounter.Value = Engine.Store.GetInt("Gems").ToString();
+        if (GemsCounter is not null) GemsCounter.Value = Engine.Store.GetInt("Gems").ToString(CultureInfo.InvariantCulture);
         // The map can be the first playing scene, so it applies the stored sound switch itself.
         UpdateVibrAndSound();
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using System.Numerics;
 using Inkstep.Engine.Input;
@@ -64,7 +65,7 @@ public sealed class LevelMenu : Behaviour
         if (LevelText is not null)
         {
             LevelText.Position = current.Transform.Position + new Vector3(0f, LabelLift, 0f);
-            if (LevelText.GetComponent<TextMesh>() is { } text) text.Text = Engine.Store.GetInt("CurLevel", 1).ToString();
+            if (LevelText.GetComponent<TextMesh>() is { } text) text.Text = Engine.Store.GetInt("CurLevel", 1).ToString(CultureInfo.InvariantCulture);
         }
         return current.Transform.Position.Z;
     }

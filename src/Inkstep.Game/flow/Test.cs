@@ -30,7 +30,7 @@ public sealed class Test : Behaviour
 
     private void ShowStoredLevel()
     {
-        if (LevelText is not null) LevelText.Value = Engine.Store.GetInt("CurLevel", 1).ToString();
+        if (LevelText is not null) LevelText.Value = Engine.Store.GetInt("CurLevel", 1).ToString(CultureInfo.InvariantCulture);
     }
 
     /// Stores the typed number as the current level, 0 and negative numbers included; text that is not a

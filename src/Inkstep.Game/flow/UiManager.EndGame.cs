@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using System.Numerics;
 using Inkstep.Engine.Animation;
@@ -249,7 +250,7 @@ public sealed partial class UiManager
     public IEnumerator UpdateCounter(int TimeMultiplayer, int AddGemsCount)
     {
         GemsCount += AddGemsCount;
-        if (GemsCounter is not null) GemsCounter.Value = (Engine.Store.GetInt("Gems") + GemsCount).ToString();
+        if (GemsCounter is not null) GemsCounter.Value = (Engine.Store.GetInt("Gems") + GemsCount).ToString(CultureInfo.InvariantCulture);
         var t = 0f;
         while (t < 2f)
         {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using System.Numerics;
 using Inkstep.Engine.Audio;
@@ -82,7 +83,7 @@ public sealed partial class UiManager : Behaviour
         gameCondition = GameCondition.NotStarted;
         _CoinAS = CoinAS;
         if (LevelText is not null) LevelText.Value = "关卡 " + store.GetInt("CurLevel", 1);
-        if (GemsCounter is not null) GemsCounter.Value = store.GetInt("Gems").ToString();
+        if (GemsCounter is not null) GemsCounter.Value = store.GetInt("Gems").ToString(CultureInfo.InvariantCulture);
         if (PenSlider is not null) PenSlider.FillAmount = store.GetFloat("PenSliderVal");
         ShowKeys();
         // NOTE: past the last price there is no next pen, and so no badge (the price table has 11 entries).

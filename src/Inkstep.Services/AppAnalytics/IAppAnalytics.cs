@@ -21,7 +21,7 @@ public interface IAppAnalytics
 /// Values set on a server, fetched, cached and activated.
 public interface IRemoteConfig
 {
-    Task SetDefaultsAsync(IReadOnlyDictionary<string, object> defaults);
+    Task SetDefaultsAsync(IReadOnlyDictionary<string, object> values);
 
     /// Fetches the values, unless a fetch younger than the cache expiration is cached (also from an earlier run).
     Task FetchAsync(TimeSpan cacheExpiration);

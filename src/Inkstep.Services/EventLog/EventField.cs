@@ -4,6 +4,7 @@ namespace Inkstep.Services.EventLog;
 /// tuple, ("unit", adUnitId): texts and other objects are kept as they are, while bool, int, long, float and
 /// double values are kept in place, so recording a number allocates nothing. A null value leaves the field
 /// out. <see cref="Map"/> makes a field of texts by name, copied when the event is recorded.
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708", Justification = "key is the field the writers read on the hot path; Key is its public face.")]
 public readonly struct EventField
 {
     internal readonly string key;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Inkstep.Desktop.Hosting;
 using Inkstep.Desktop.Tests.Cli;
 using Inkstep.Engine.Logging;
@@ -38,9 +39,9 @@ public class LogTests
             foreach (var file in Directory.GetFiles(folder)) Assert.InRange(new FileInfo(file).Length, 1, 1000);
             // The newest lines are in the current file, the ones before in .1, older in .2; older still are gone.
             Assert.EndsWith("line 059 " + new string('x', 80), File.ReadAllLines(log.PathOf(0))[^1]);
-            var first = int.Parse(File.ReadAllLines(log.PathOf(0))[0][5..8]);
-            Assert.Equal(first - 1, int.Parse(File.ReadAllLines(log.PathOf(1))[^1][5..8]));
-            Assert.DoesNotContain(Directory.GetFiles(folder).SelectMany(File.ReadAllLines), l => l.StartsWith("line 000"));
+            var first = int.Parse(File.ReadAllLines(log.PathOf(0))[0][5..8], CultureInfo.InvariantCulture);
+            Assert.Equal(first - 1, int.Parse(File.ReadAllLines(log.PathOf(1))[^1][5..8], CultureInfo.InvariantCulture));
+            Assert.DoesNotContain(Directory.GetFiles(folder).SelectMany(File.ReadAllLines), l => l.StartsWith("line 000", StringComparison.Ordinal));
             if (!OperatingSystem.IsWindows())
                 foreach (var file in Directory.GetFiles(folder)) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
         }

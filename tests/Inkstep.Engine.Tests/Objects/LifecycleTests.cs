@@ -88,7 +88,7 @@ public class LifecycleTests
             Assert.Contains("t.Update@2", Journal);
             Journal.Clear();
             host.Step();
-            Assert.DoesNotContain(Journal, e => e.StartsWith("t."));
+            Assert.DoesNotContain(Journal, e => e.StartsWith("t.", StringComparison.Ordinal));
         }
     }
 

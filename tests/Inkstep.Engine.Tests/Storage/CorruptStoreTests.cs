@@ -41,7 +41,7 @@ public sealed partial class CorruptStoreTests : IDisposable
             Assert.Empty(store.Snapshot());
             store.SetInt("CurLevel", 2);
 
-            var aside = Assert.Single(Directory.GetFiles(_folder.Path, "progress.db.corrupt-*"), path => !path.EndsWith("-wal") && !path.EndsWith("-shm"));
+            var aside = Assert.Single(Directory.GetFiles(_folder.Path, "progress.db.corrupt-*"), path => !path.EndsWith("-wal", StringComparison.Ordinal) && !path.EndsWith("-shm", StringComparison.Ordinal));
             Assert.Matches(AsideName(), Path.GetFileName(aside));
             Assert.Equal(original, File.ReadAllBytes(aside));
             if (wal is not null) Assert.Equal(wal, File.ReadAllBytes(aside + "-wal"));

@@ -211,7 +211,11 @@ public abstract class StoreBehaviourTests : IDisposable
         Assert.NotEqual(0f, sum);
     }
 
-    public virtual void Dispose() => Store.Dispose();
+    public virtual void Dispose()
+    {
+        Store.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     private float ReadMany(int times)
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Diagnostics;
 using System.Reflection;
 using System.Text;
@@ -51,7 +52,7 @@ internal sealed class StoreProbeProcess : IDisposable
         var line = _process.StandardOutput.ReadLineAsync();
         if (!line.Wait(Patience)) Assert.Fail($"the store probe printed nothing for {Patience}. {Errors}");
         if (line.Result is null) Assert.Fail($"the store probe ended early (exit {WaitForExit()}). {Errors}");
-        return int.Parse(line.Result);
+        return int.Parse(line.Result, CultureInfo.InvariantCulture);
     }
 
     /// SIGKILL, then every number printed before death. A line cut off mid-write has no newline and is dropped.

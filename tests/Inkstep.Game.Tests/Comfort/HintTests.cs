@@ -120,7 +120,7 @@ public class HintTests
         using var log = new LogCapture();
         Assert.Null(Paid(game));
         Assert.False(Guide(game).SegmentGlow!.GameObject.ActiveSelf);
-        Assert.Contains(log.Messages, m => m.Type == LogType.Warning && m.Text.StartsWith("No hint from here"));
+        Assert.Contains(log.Messages, m => m.Type == LogType.Warning && m.Text.StartsWith("No hint from here", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Inkstep.Services.Text;
 
 namespace Inkstep.Game.Tests.Consent;
@@ -57,5 +58,5 @@ public class ArabicShaperTests
         Assert.DoesNotContain(shaped, c => c is >= '\u0600' and <= '\u06FF');
     }
 
-    private static string Hex(string s) => string.Join(' ', s.Select(c => ((int)c).ToString("X4")));
+    private static string Hex(string s) => string.Join(' ', s.Select(c => ((int)c).ToString("X4", CultureInfo.InvariantCulture)));
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Inkstep.Engine.UI;
 using Inkstep.Game.Ads;
 using Inkstep.Game.Core;
@@ -41,7 +42,7 @@ public class BoardShopTests
         for (var k = 0; k < order.Length; k++)
         {
             var price = k == 0 ? 500 : 1000;
-            Assert.Equal(price.ToString(), shop.UnlockPrice!.Value);
+            Assert.Equal(price.ToString(CultureInfo.InvariantCulture), shop.UnlockPrice!.Value);
             screen.Tap("UnlockButton");
             gems -= price;
             Assert.Equal(gems, screen.Store.GetInt("Gems"));

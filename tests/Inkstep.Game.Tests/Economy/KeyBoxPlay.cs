@@ -1,3 +1,4 @@
+using System.Globalization;
 using Inkstep.Engine.Storage;
 using Inkstep.Engine.UI;
 using Inkstep.Game.Core;
@@ -49,7 +50,7 @@ public sealed class KeyBoxPlay : IDisposable
         var slot = (Engine.Objects.RectTransform)box.Transform.Parent!;
         var label = slot.GetChild(1);
         if (label.GameObject.ActiveSelf)
-            return new BoxResult(int.Parse(label.GetChild(0).GameObject.GetComponent<Text>()!.Value), false);
+            return new BoxResult(int.Parse(label.GetChild(0).GameObject.GetComponent<Text>()!.Value, CultureInfo.InvariantCulture), false);
         var pen = Screen.RewardedPen!;
         var over = pen.GameObject.ActiveSelf && pen.RectTransform.AnchoredPosition == slot.AnchoredPosition;
         return new BoxResult(0, over);

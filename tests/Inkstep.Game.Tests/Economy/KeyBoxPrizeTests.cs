@@ -1,3 +1,4 @@
+using System.Globalization;
 using Inkstep.Game.Art;
 using Inkstep.Game.Economy;
 using Inkstep.Services.EventLog;
@@ -58,7 +59,7 @@ public class KeyBoxPrizeTests
         }
         Assert.Equal(100 + results.Sum(r => r.Gems), play.Store.GetInt("Gems"));
         play.Host.StepSeconds(0.5f);
-        Assert.Equal(play.Store.GetInt("Gems").ToString(), play.Screen.GemsCounter!.Value);
+        Assert.Equal(play.Store.GetInt("Gems").ToString(CultureInfo.InvariantCulture), play.Screen.GemsCounter!.Value);
     }
 
     [Fact]

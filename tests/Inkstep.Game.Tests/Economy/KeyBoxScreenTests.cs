@@ -1,3 +1,4 @@
+using System.Globalization;
 using Inkstep.Engine.Objects;
 using Inkstep.Game.Art;
 using Inkstep.Game.Economy;
@@ -137,12 +138,12 @@ public class KeyBoxScreenTests
         var counter = play.Screen.GemsCounter!;
 
         var gems = play.Press(0).Gems;
-        var shown = new List<int> { int.Parse(counter.Value) };
+        var shown = new List<int> { int.Parse(counter.Value, CultureInfo.InvariantCulture) };
         var peak = counter.Transform.LocalScale.X;
         for (var f = 0; f < 25; f++)
         {
             play.Host.Step();
-            shown.Add(int.Parse(counter.Value));
+            shown.Add(int.Parse(counter.Value, CultureInfo.InvariantCulture));
             peak = MathF.Max(peak, counter.Transform.LocalScale.X);
         }
 
@@ -163,7 +164,7 @@ public class KeyBoxScreenTests
         play.Host.StepSeconds(0.5f);
 
         Assert.Equal(total, play.Store.GetInt("Gems"));
-        Assert.Equal(total.ToString(), play.Screen.GemsCounter!.Value);
+        Assert.Equal(total.ToString(CultureInfo.InvariantCulture), play.Screen.GemsCounter!.Value);
     }
 
     [Theory]
@@ -187,7 +188,7 @@ public class KeyBoxScreenTests
         var afterBoxes = play.Store.GetInt("Gems");
 
         play.Host.Click(button);
-        Assert.Equal(afterBoxes.ToString(), play.Host.Flow.GemsCounter!.Value);
+        Assert.Equal(afterBoxes.ToString(CultureInfo.InvariantCulture), play.Host.Flow.GemsCounter!.Value);
         Assert.False(play.Screen.KeysAdBut!.ActiveSelf);
         Assert.False(play.Screen.ContinueBut!.ActiveSelf);
         play.Host.StepSeconds(0.4f);

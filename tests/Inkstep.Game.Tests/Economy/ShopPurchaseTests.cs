@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using Inkstep.Engine.UI;
 using Inkstep.Game.Core;
@@ -20,7 +21,7 @@ public class ShopPurchaseTests
 
         for (var k = 0; k < order.Length; k++)
         {
-            Assert.Equal(prices[k].ToString(), shop.UnlockPrice!.Value);
+            Assert.Equal(prices[k].ToString(CultureInfo.InvariantCulture), shop.UnlockPrice!.Value);
             Assert.Same(shop.UnlockButtonGOActive, shop.UnlockButtonGO!.GetComponent<Image>()!.Sprite);
             screen.Tap("UnlockButton");
             gems -= prices[k];
@@ -28,7 +29,7 @@ public class ShopPurchaseTests
             // Booked at once; the pen shows and is chosen only when the show ends.
             Assert.Equal(gems, screen.Store.GetInt("Gems"));
             Assert.Equal(3 + k, screen.Store.GetInt("OpenedPens"));
-            Assert.Equal(gems.ToString(), shop.GemsCount!.Value);
+            Assert.Equal(gems.ToString(CultureInfo.InvariantCulture), shop.GemsCount!.Value);
             Assert.NotEqual(order[k], screen.Store.GetInt("CurrentPen"));
             screen.Host.RunUntilOrThrow(() => screen.Store.GetInt("CurrentPen") == order[k], 200, $"purchase {k + 1}");
             Assert.Same(shop.OpenPensButtons[2 + k], shop.PensButtons[2 + k]!.Sprite);

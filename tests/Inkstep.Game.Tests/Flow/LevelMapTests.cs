@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Inkstep.Engine.Mathematics;
 using Inkstep.Engine.Objects;
@@ -59,7 +60,7 @@ public class LevelMapTests
         Assert.Same(menu.GoldMat, box.GetComponent<MeshRenderer>()!.Material);
         if (current > 0) Assert.NotSame(menu.GoldMat, used[current - 1]!.GetComponent<MeshRenderer>()!.Material);
         Assert.Equal(box.Transform.Position + new Vector3(0f, 0.2342915f, 0f), menu.LevelText!.Position);
-        Assert.Equal((level ?? 1).ToString(), menu.LevelText.GetComponent<TextMesh>()!.Text);
+        Assert.Equal((level ?? 1).ToString(CultureInfo.InvariantCulture), menu.LevelText.GetComponent<TextMesh>()!.Text);
         Assert.Equal(startZ, menu.StartZ);
         // Both sets stand on the same road; only the one in use is out.
         Assert.All(other, b => Assert.False(b!.ActiveSelf));

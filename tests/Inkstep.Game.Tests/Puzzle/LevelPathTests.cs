@@ -1,3 +1,4 @@
+using System.Globalization;
 using Inkstep.Game.Puzzle;
 
 namespace Inkstep.Game.Tests.Puzzle;
@@ -41,8 +42,8 @@ public class LevelPathTests
         {
             var path = LevelPaths.For(level, 60, 40);
             if (path == "Level_0") continue;
-            var n = int.Parse(path[(path.LastIndexOf('_') + 1)..]);
-            Assert.InRange(n, 1, path.StartsWith("Easy") ? 60 : 40);
+            var n = int.Parse(path[(path.LastIndexOf('_') + 1)..], CultureInfo.InvariantCulture);
+            Assert.InRange(n, 1, path.StartsWith("Easy", StringComparison.Ordinal) ? 60 : 40);
         }
     }
 }

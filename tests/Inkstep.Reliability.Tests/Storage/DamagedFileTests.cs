@@ -50,7 +50,7 @@ public sealed class DamagedFileTests : IDisposable
         using var log = new LogCapture();
         using (var store = ProgressStore.Open(folder.Path))
         {
-            var aside = Directory.GetFiles(folder.Path, "progress.db.corrupt-*").Where(p => !p.EndsWith("-wal") && !p.EndsWith("-shm")).ToList();
+            var aside = Directory.GetFiles(folder.Path, "progress.db.corrupt-*").Where(p => !p.EndsWith("-wal", StringComparison.Ordinal) && !p.EndsWith("-shm", StringComparison.Ordinal)).ToList();
             if (damage == "a real database with a torn WAL")
             {
                 // SQLite ignores WAL frames whose checksums do not match: the file itself is sound and kept.

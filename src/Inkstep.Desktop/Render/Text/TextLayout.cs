@@ -157,14 +157,12 @@ public sealed class TextLayout
                     }
                     lineStart = breakAt;
                     penX -= shift;
-                    inkRight = MathF.Max(0f, inkRight - shift);
                 }
                 else
                 {
                     EndLine(lineStart, GlyphCount, inkRight);
                     lineStart = GlyphCount;
                     penX = 0f;
-                    inkRight = 0f;
                 }
                 breakAt = -1;
             }
