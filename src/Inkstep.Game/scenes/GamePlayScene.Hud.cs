@@ -62,7 +62,6 @@ public static partial class GamePlayScene
         var restart = ui.Button(c, "RestartButton", "ui/buttons/round_orange.svg", TopLeft, new Vector2(110f, -553f), new Vector2(150f, 150f), "ui/icons/restart.svg");
         restart.OnClick.AddPersistentListener(flow, f => f.ChangeScene(Name));
         flow.RestartBut = restart.GameObject.RectTransform;
-        flow.InGameRestartBut = restart.GameObject;
         var shop = ui.Button(c, "ShopButton", "ui/buttons/round_pink.svg", BottomRight, new Vector2(-124f, 288f), new Vector2(170f, 170f), "ui/icons/shop_pen.svg");
         shop.OnClick.AddPersistentListener(flow, f => f.ChangeScene(Core.SceneNames.PenShop));
         flow.ShopButton = shop.GameObject.RectTransform;
@@ -70,6 +69,12 @@ public static partial class GamePlayScene
         badge.RaycastTarget = false;
         badge.GameObject.SetActive(false);
         flow.ShopBadge = badge.GameObject;
+
+        // The restart button of play: it stays while the level is played (the one above slides away), at the
+        // bottom between the boards and the shop buttons, under the board and above the banner strip.
+        var inGameRestart = ui.Button(c, "InGameRestartBut", "ui/buttons/round_orange.svg", new Vector2(0.5f, 0f), new Vector2(0f, 288f), new Vector2(150f, 150f), "ui/icons/restart.svg");
+        inGameRestart.OnClick.AddPersistentListener(flow, f => f.ChangeScene(Name));
+        flow.InGameRestartBut = inGameRestart.GameObject;
 
         var boards = ui.Button(c, "BoardsButton", "ui/buttons/round_purple.svg", BottomLeft, new Vector2(124f, 288f), new Vector2(150f, 150f), "ui/icons/boards_palette.svg");
         boards.OnClick.AddPersistentListener(flow, f => f.ChangeScene(Core.SceneNames.BoardPicker));

@@ -17,12 +17,12 @@ public class KeyboardNavigationTests
         using var game = StartPuzzle();
         Assert.Null(Selected(game));
         var order = new List<string>();
-        for (var i = 0; i < 6; i++)
+        for (var i = 0; i < 7; i++)
         {
             game.PressKey(Key.Tab);
             order.Add(Selected(game)!);
         }
-        Assert.Equal(["SettingsButton", "SkipButton", "RestartButton", "BoardsButton", "ShopButton", "SettingsButton"], order);
+        Assert.Equal(["SettingsButton", "SkipButton", "RestartButton", "BoardsButton", "InGameRestartBut", "ShopButton", "SettingsButton"], order);
         ShiftTab(game);
         Assert.Equal("ShopButton", Selected(game));
         Assert.True(game.Engine.Ui.Navigation.Selected!.IsSelected);
