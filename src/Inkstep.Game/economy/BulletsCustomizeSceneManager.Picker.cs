@@ -6,9 +6,10 @@ using Inkstep.Game.Ads;
 
 namespace Inkstep.Game.Economy;
 
-/// The board picker: a plain grid that shows only the open boards, boards 0 up to the count of open ones.
-/// The purchase button stands on the slot where the next board will appear and opens it at once; a rewarded
-/// video opens it for free. The board opened is selected straight away.
+/// The board picker: a plain grid that shows only the open boards. Boards open in the board shop's order
+/// (<see cref="BoardsShop.OpenOrder"/>), so both screens show the same boards as the player's; the grid holds
+/// them in that order, and the purchase button stands on the slot where the next board will appear and opens
+/// it at once; a rewarded video opens it for free. The board opened is selected straight away.
 public sealed partial class BulletsCustomizeSceneManager
 {
     public const int BoardCount = 9;
@@ -59,10 +60,20 @@ public sealed partial class BulletsCustomizeSceneManager
         if (CoinsText is not null) CoinsText.Value = Gems.ToString(CultureInfo.InvariantCulture);
     }
 
+    /// Whether the board is one of the open ones: the first "OpenedBoardsRV" boards of the opening order.
+    public bool IsOpen(int board)
+    {
+        var at = Array.IndexOf(BoardsShop.OpenOrder, board);
+        return at >= 0 && at < OpenedBoards;
+    }
+
+    /// The board the next purchase opens, or null when all are open.
+    private int? NextBoard => OpenedBoards is >= 0 and < BoardCount ? BoardsShop.OpenOrder[OpenedBoards] : null;
+
     public void UpdateButtons()
     {
         var opened = OpenedBoards;
-        for (var i = 0; i < BoardCount; i++) BoardsButtons[i]?.GameObject.SetActive(i < opened);
+        for (var i = 0; i < BoardCount; i++) BoardsButtons[i]?.GameObject.SetActive(IsOpen(i));
 
         var price = NextPrice(opened);
         if (PriceText is not null) PriceText.Value = price?.ToString(CultureInfo.InvariantCulture) ?? "";
@@ -75,7 +86,7 @@ public sealed partial class BulletsCustomizeSceneManager
             UnlockButtonGO?.SetActive(false);
             BoardVideoButtonGO?.SetActive(false);
         }
-        else if (UnlockButtonGO?.RectTransform is { } buy && SlotOf(opened) is { } next)
+        else if (UnlockButtonGO?.RectTransform is { } buy && NextBoard is { } board && SlotOf(board) is { } next)
             buy.AnchoredPosition = next.AnchoredPosition;
     }
 
@@ -99,17 +110,17 @@ public sealed partial class BulletsCustomizeSceneManager
     {
         var store = Engine.Store;
         // NOTE: a video paid after the last board has nothing left to open.
-        if (OpenedBoards >= BoardCount) return;
-        store.SetInt("CurrentBoard", OpenedBoards);
+        if (NextBoard is not { } board) return;
+        store.SetInt("CurrentBoard", board);
         store.SetInt("OpenedBoardsRV", OpenedBoards + 1);
         store.SetString("RewardForTheVideo", "");
         UpdateButtons();
     }
 
-    /// A board button was pressed; only open boards are shown, so only they can be chosen.
+    /// A board button was pressed; only open boards are shown, and only they can be chosen.
     public void ChangePen(int Ind)
     {
-        if (Ind < 0 || Ind >= BoardCount) return;
+        if (!IsOpen(Ind)) return;
         Engine.Store.SetInt("CurrentBoard", Ind);
         MoveFrameTo(Ind);
     }
@@ -117,8 +128,8 @@ public sealed partial class BulletsCustomizeSceneManager
     private void MoveFrameTo(int board)
     {
         if (CurBoardFrame is null) return;
-        // NOTE: the board shop opens boards in another order, so the board in use may be one this grid does
-        // not show; the frame is then hidden rather than left on an empty slot or the purchase slot.
+        // NOTE: a stored board in use that is not open (a save edited by hand) has no slot here; the frame is
+        // then hidden rather than left on an empty slot or the purchase slot.
         var slot = SlotOf(board);
         var shown = slot is not null && slot.GameObject.ActiveSelf;
         CurBoardFrame.GameObject.SetActive(shown);

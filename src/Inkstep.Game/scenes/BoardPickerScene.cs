@@ -28,7 +28,9 @@ public static class BoardPickerScene
         var openCell = art.Sprite(ShopParts.OpenCell);
         for (var board = 0; board < BulletsCustomizeSceneManager.BoardCount; board++)
         {
-            var (button, _) = ShopParts.Cell(ui, p, $"Board_{board}", Shop.CellPosition(board), openCell, art.Sprite(ShopParts.BoardFiles[board]), null, null);
+            // The grid holds the boards in their opening order, so the open ones fill it from the first slot.
+            var slot = Array.IndexOf(BoardsShop.OpenOrder, board);
+            var (button, _) = ShopParts.Cell(ui, p, $"Board_{board}", Shop.CellPosition(slot), openCell, art.Sprite(ShopParts.BoardFiles[board]), null, null);
             var index = board;
             button.OnClick.AddPersistentListener(picker, m => m.ChangePen(index));
             picker.BoardsButtons[board] = button.GameObject.GetComponent<Image>();

@@ -4,7 +4,8 @@ using Inkstep.Game.Economy;
 
 namespace Inkstep.Game.Tests.Economy;
 
-/// The board picker: only open boards are shown, the purchase slot sits where the next one will appear.
+/// The board picker: only open boards are shown, in their opening order from the first slot, and the purchase
+/// slot sits where the next one will appear.
 [Collection("Game")]
 public class BoardPickerTests
 {
@@ -14,16 +15,20 @@ public class BoardPickerTests
     [InlineData(3)]
     [InlineData(8)]
     [InlineData(9)]
-    public void The_picker_shows_boards_0_up_to_the_count_and_puts_the_purchase_slot_on_the_next(int opened)
+    public void The_picker_fills_its_first_slots_with_the_open_boards_and_puts_the_purchase_slot_on_the_next(int opened)
     {
         using var screen = ShopScreen.Open(SceneNames.BoardPicker, s => s.SetInt("OpenedBoardsRV", opened));
-        for (var board = 0; board < 9; board++)
-            Assert.True(screen.Shown($"Board_{board}") == board < opened, $"board {board} shown");
+        for (var slot = 0; slot < 9; slot++)
+        {
+            var board = BoardsShop.OpenOrder[slot];
+            Assert.True(screen.Shown($"Board_{board}") == slot < opened, $"board {board} shown");
+            Assert.Equal(Shop.CellPosition(slot), screen.Object($"Board_{board}").RectTransform!.AnchoredPosition);
+        }
 
         Assert.Equal(opened < 9, screen.Shown("UnlockButton"));
         Assert.Equal(opened < 9, screen.Shown("BoardVideoButton"));
         if (opened < 9)
-            Assert.Equal(screen.Object($"Board_{opened}").RectTransform!.AnchoredPosition, screen.Object("UnlockButton").RectTransform!.AnchoredPosition);
+            Assert.Equal(Shop.CellPosition(opened), screen.Object("UnlockButton").RectTransform!.AnchoredPosition);
     }
 
     [Fact]
@@ -40,13 +45,13 @@ public class BoardPickerTests
         Assert.Equal("1000", screen.Text("Price"));
 
         screen.Tap("UnlockButton");
-        Assert.Equal(3, screen.Store.GetInt("CurrentBoard"));
+        Assert.Equal(6, screen.Store.GetInt("CurrentBoard"));
         Assert.Equal(4, screen.Store.GetInt("OpenedBoardsRV"));
         Assert.Equal(500, screen.Store.GetInt("Gems"));
         Assert.Equal("500", screen.Text("GemsCount"));
-        Assert.True(screen.Shown("Board_3"));
-        Assert.Equal(screen.Object("Board_3").RectTransform!.AnchoredPosition, picker.CurBoardFrame!.AnchoredPosition);
-        Assert.Equal(screen.Object("Board_4").RectTransform!.AnchoredPosition, picker.UnlockButtonGO.RectTransform!.AnchoredPosition);
+        Assert.True(screen.Shown("Board_6"));
+        Assert.Equal(screen.Object("Board_6").RectTransform!.AnchoredPosition, picker.CurBoardFrame!.AnchoredPosition);
+        Assert.Equal(screen.Object("Board_3").RectTransform!.AnchoredPosition, picker.UnlockButtonGO.RectTransform!.AnchoredPosition);
         Assert.Same(picker.InActiveBut, slot.Sprite);
 
         // Too few gems now: the slot does nothing.
@@ -65,7 +70,7 @@ public class BoardPickerTests
         screen.Host.Step();
         Assert.False(BulletsCustomizeSceneManager.BoardsRVwatched);
         Assert.Equal(9, screen.Store.GetInt("OpenedBoardsRV"));
-        Assert.Equal(8, screen.Store.GetInt("CurrentBoard"));
+        Assert.Equal(4, screen.Store.GetInt("CurrentBoard"));
         Assert.Equal("", screen.Store.GetString("RewardForTheVideo"));
         Assert.False(screen.Shown("UnlockButton"));
         Assert.False(screen.Shown("BoardVideoButton"));
@@ -80,6 +85,8 @@ public class BoardPickerTests
     public void Any_shown_board_can_be_chosen_and_the_gem_counter_follows_the_store_every_frame()
     {
         using var screen = ShopScreen.Open(SceneNames.BoardPicker, s => s.SetInt("OpenedBoardsRV", 4));
+        screen.Press("Board_1");                 // not open: a press changes nothing
+        Assert.Equal(0, screen.Store.GetInt("CurrentBoard"));
         screen.Tap("Board_2");
         Assert.Equal(2, screen.Store.GetInt("CurrentBoard"));
         Assert.Equal(screen.Object("Board_2").RectTransform!.AnchoredPosition, screen.Picker.CurBoardFrame!.AnchoredPosition);
@@ -91,11 +98,11 @@ public class BoardPickerTests
 
     [Theory]
     [InlineData(2, 0, true)]
-    [InlineData(2, 1, true)]
-    [InlineData(2, 2, false)]
+    [InlineData(2, 2, true)]
+    [InlineData(2, 1, false)]
     public void The_frame_shows_only_on_a_board_the_picker_shows(int opened, int current, bool shown)
     {
-        // The board shop opens boards in its own order, so the board in use may be one the picker hides.
+        // A board in use that is not open (a save edited by hand) has no slot to frame.
         using var screen = ShopScreen.Open(SceneNames.BoardPicker, s =>
         {
             s.SetInt("OpenedBoardsRV", opened);
