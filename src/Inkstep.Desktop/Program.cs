@@ -45,7 +45,7 @@ public static class Program
     {
         try
         {
-            return FileLog.Open(AppFolders.State());
+            return FileLog.Open(AppFolders.State(), errors: stderr);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {

@@ -7,7 +7,9 @@ namespace Inkstep.Desktop.Hosting;
 /// The game's log on disk: every message of the game's log (and, routed into it, Raylib's), one line each with
 /// the UTC time and the kind, exceptions with their stack trace. The file is owner-only. When a line would take it
 /// past <see cref="MaxBytes"/> it is rotated: inkstep.log becomes inkstep.log.1, that one inkstep.log.2, and the
-/// oldest goes, so at most <see cref="Keep"/> files are kept.
+/// oldest goes, so at most <see cref="Keep"/> files are kept. An entry longer than the limit is cut to it.
+/// A disk that refuses the log never stops the game: entries are held and written once it takes them again
+/// (<see cref="AppendFile"/>), and the failure is said once on standard error.
 /// The services keep their keys out of every message, so nothing secret reaches this file.
 public sealed class FileLog : IDisposable
 {
@@ -17,16 +19,22 @@ public sealed class FileLog : IDisposable
 
     private readonly object gate = new();
     private readonly Func<DateTime> clock;
-    private FileStream? stream;
-    private long length;
-    private bool failed;
+    private readonly AppendFile file;
+    private readonly TextWriter errors;
+    private bool rotationFailed;
 
-    private FileLog(string folder, long maxBytes, int keep, Func<DateTime> clock)
+    private FileLog(string folder, long maxBytes, int keep, Func<DateTime> clock, TextWriter errors, Func<string, Stream>? open)
     {
         Folder = folder;
-        MaxBytes = maxBytes;
+        MaxBytes = Math.Max(64, maxBytes);
         Keep = Math.Max(1, keep);
         this.clock = clock;
+        this.errors = errors;
+        file = new AppendFile(FilePath,
+            failed: reason => errors.WriteLine($"inkstep: the log {FilePath} cannot be written ({reason}); its lines are held and written once it can be."),
+            recovered: outcome => errors.WriteLine($"inkstep: the log {FilePath} is written again; {outcome}."),
+            open is null ? OpenOwnerOnly : open,
+            maxHeldBytes: (int)Math.Min(MaxBytes, AppendFile.DefaultMaxHeldBytes));
     }
 
     public string Folder { get; }
@@ -37,24 +45,40 @@ public sealed class FileLog : IDisposable
 
     public int Keep { get; }
 
-    /// Opens (appending to) the log in the folder and starts taking the game's messages.
-    public static FileLog Open(string folder, long maxBytes = DefaultMaxBytes, int keep = DefaultKeep, Func<DateTime>? clock = null)
+    /// Opens (appending to) the log in the folder and starts taking the game's messages. Failures of the file are
+    /// said on <paramref name="errors"/> (standard error by default); <paramref name="open"/> opens the file for
+    /// appending (tests hand in a stream that fills up).
+    public static FileLog Open(string folder, long maxBytes = DefaultMaxBytes, int keep = DefaultKeep, Func<DateTime>? clock = null,
+        TextWriter? errors = null, Func<string, Stream>? open = null)
     {
         AppFolders.Ensure(folder);
-        var log = new FileLog(folder, maxBytes, keep, clock ?? (() => DateTime.UtcNow));
-        log.OpenFile();
+        var log = new FileLog(folder, maxBytes, keep, clock ?? (() => DateTime.UtcNow), errors ?? Console.Error, open);
+        lock (log.gate) log.file.TryOpen();
         Log.MessageReceived += log.OnMessage;
         return log;
+    }
+
+    /// Entries waiting for the disk to take them.
+    public int Held
+    {
+        get { lock (gate) return file.Held; }
     }
 
     /// The file of a rotation step: 0 the current log, n its n-th older one.
     public string PathOf(int generation) => generation == 0 ? FilePath : FilePath + "." + generation.ToString(CultureInfo.InvariantCulture);
 
-    private void OpenFile()
+    private static Stream OpenOwnerOnly(string path)
     {
-        stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
-        AppFolders.OwnerOnly(FilePath);
-        length = stream.Length;
+        var stream = AppendFile.OpenForAppend(path);
+        try
+        {
+            AppFolders.OwnerOnly(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A log someone else made keeps its mode; it is written all the same.
+        }
+        return stream;
     }
 
     private void OnMessage(string message, string trace, LogType type)
@@ -65,46 +89,53 @@ public sealed class FileLog : IDisposable
         Write(line.ToString());
     }
 
-    /// Appends one entry (ends with a newline), rotating first when it would not fit.
+    /// Appends one entry (ends with a newline), rotating first when it would not fit; an entry longer than the
+    /// limit is cut to it.
     public void Write(string entry)
     {
         var bytes = Encoding.UTF8.GetBytes(entry);
+        if (bytes.Length > MaxBytes) bytes = Cut(bytes, (int)MaxBytes);
         lock (gate)
         {
-            if (stream is null || failed) return;
-            try
-            {
-                if (length > 0 && length + bytes.Length > MaxBytes) Rotate();
-                stream.Write(bytes);
-                stream.Flush();
-                length += bytes.Length;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // A log that cannot be written is said once on standard error; the game plays on.
-                failed = true;
-                Console.Error.WriteLine($"inkstep: the log {FilePath} cannot be written ({e.Message}); logging to it stops.");
-            }
+            if (file.TryOpen() && file.Length > 0 && file.Length + bytes.Length > MaxBytes) Rotate();
+            file.Append(bytes);
         }
+    }
+
+    /// The start of an entry, ending on a whole character with a mark and a newline, within the limit.
+    private static byte[] Cut(byte[] bytes, int limit)
+    {
+        var mark = "… (cut)\n"u8;
+        var keep = Math.Max(0, limit - mark.Length);
+        // Back off continuation bytes (10xxxxxx) so no character is cut in two.
+        while (keep > 0 && (bytes[keep] & 0xC0) == 0x80) keep--;
+        var cut = new byte[keep + mark.Length];
+        bytes.AsSpan(0, keep).CopyTo(cut);
+        mark.CopyTo(cut.AsSpan(keep));
+        return cut;
     }
 
     private void Rotate()
     {
-        stream!.Dispose();
-        var oldest = PathOf(Keep - 1);
-        if (File.Exists(oldest)) File.Delete(oldest);
-        for (var g = Keep - 2; g >= 0; g--)
-            if (File.Exists(PathOf(g))) File.Move(PathOf(g), PathOf(g + 1));
-        OpenFile();
+        file.Close();
+        try
+        {
+            var oldest = PathOf(Keep - 1);
+            if (File.Exists(oldest)) File.Delete(oldest);
+            for (var g = Keep - 2; g >= 0; g--)
+                if (File.Exists(PathOf(g))) File.Move(PathOf(g), PathOf(g + 1));
+            rotationFailed = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!rotationFailed) errors.WriteLine($"inkstep: the log {FilePath} cannot be rotated ({e.Message}); it goes on in the same file.");
+            rotationFailed = true;
+        }
     }
 
     public void Dispose()
     {
         Log.MessageReceived -= OnMessage;
-        lock (gate)
-        {
-            stream?.Dispose();
-            stream = null;
-        }
+        lock (gate) file.Dispose();
     }
 }

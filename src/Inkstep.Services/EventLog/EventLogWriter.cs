@@ -9,22 +9,29 @@ using Inkstep.Engine.Mathematics;
 namespace Inkstep.Services.EventLog;
 
 /// Appends events to a JSON-lines file (events.jsonl in the player's data folder): one object a line,
-/// "t", "service" and "event" first, then the call's fields; each line is flushed when written, so a crash
-/// loses nothing already logged. A file that cannot be written is reported once and the game plays on.
+/// "t", "service" and "event" first, then the call's fields; each line goes to the file when written, so a crash
+/// loses nothing already logged. A file that cannot be written (a full disk, a device that refuses writes) never
+/// stops the game: its lines are held in memory, the failure is logged once, and the held lines are written
+/// once the file takes writes again (<see cref="AppendFile"/>).
 public sealed class EventLogWriter : IDisposable
 {
     public const string FileName = "events.jsonl";
 
     private readonly object gate = new();
-    private FileStream? stream;
-    private bool failed;
+    private readonly AppendFile file;
     // The line being written, kept from one event to the next.
     private readonly ArrayBufferWriter<byte> line = new(512);
     private Utf8JsonWriter? json;
+    private bool unwritableSaid;
 
-    public EventLogWriter(string path)
+    /// <param name="open">Opens the file for appending; by default <see cref="AppendFile.OpenForAppend"/>.</param>
+    public EventLogWriter(string path, Func<string, Stream>? open = null)
     {
         Path = System.IO.Path.GetFullPath(path);
+        file = new AppendFile(Path,
+            failed: reason => Log.Error($"The event log {Path} cannot be written ({reason}); its lines are held in memory and written once it can be."),
+            recovered: outcome => Log.Warning($"The event log {Path} is written again; {outcome}."),
+            open);
         try
         {
             var folder = System.IO.Path.GetDirectoryName(Path);
@@ -33,35 +40,38 @@ public sealed class EventLogWriter : IDisposable
                 if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
                 else Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
             }
-            var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.ReadWrite };
-            // The data folder is the player's alone; the log is made owner-only like the store.
-            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            stream = new FileStream(Path, options);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            Fail(e);
+            // Said by the file's first open below.
         }
+        file.TryOpen();
     }
 
     public string Path { get; }
+
+    /// Lines waiting for the file to take writes again.
+    public int HeldLines
+    {
+        get { lock (gate) return file.Held; }
+    }
 
     /// Writes one event as a line and flushes it.
     public void Append(ServiceEvent e)
     {
         lock (gate)
         {
-            if (stream is null) return;
+            byte[] bytes;
             try
             {
-                var line = ToJsonLine(e);
-                stream.Write(line);
-                stream.Flush(flushToDisk: false);
+                bytes = ToJsonLine(e);
             }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
             {
-                Fail(ex);
+                Unwritable(e.Service, e.Name, ex);
+                return;
             }
+            file.Append(bytes);
         }
     }
 
@@ -72,21 +82,20 @@ public sealed class EventLogWriter : IDisposable
     {
         lock (gate)
         {
-            if (stream is null) return;
+            line.ResetWrittenCount();
+            if (json is null) json = new Utf8JsonWriter(line);
+            else json.Reset(line);
             try
             {
-                line.ResetWrittenCount();
-                if (json is null) json = new Utf8JsonWriter(line);
-                else json.Reset(line);
                 WriteLine(json, e);
-                line.Write(NewLine);
-                stream.Write(line.WrittenSpan);
-                stream.Flush(flushToDisk: false);
             }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
             {
-                Fail(ex);
+                Unwritable(e.Service, e.Name, ex);
+                return;
             }
+            line.Write(NewLine);
+            file.Append(line.WrittenSpan);
         }
     }
 
@@ -201,20 +210,19 @@ public sealed class EventLogWriter : IDisposable
         return sb.ToString();
     }
 
-    private void Fail(Exception e)
+    // An event whose texts JSON cannot hold (half a UTF-16 pair) is left out of the file, said once.
+    private void Unwritable(string service, string name, Exception ex)
     {
-        if (!failed) Log.Error($"The event log {Path} cannot be written ({e.Message}); events are kept in memory only.");
-        failed = true;
-        stream?.Dispose();
-        stream = null;
+        if (unwritableSaid) return;
+        unwritableSaid = true;
+        Log.Warning($"The event {service} {name} cannot be written to the event log ({ex.Message}); such events are left out of the file.");
     }
 
     public void Dispose()
     {
         lock (gate)
         {
-            stream?.Dispose();
-            stream = null;
+            file.Dispose();
             json?.Dispose();
             json = null;
         }
