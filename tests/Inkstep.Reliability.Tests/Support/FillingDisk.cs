@@ -5,7 +5,7 @@ namespace Inkstep.Reliability.Tests.Support;
 /// with <see cref="RefuseOpen"/> the file cannot be opened at all.
 internal sealed class FillingDisk
 {
-    private readonly MemoryStream content = new();
+    private readonly List<byte> content = [];
 
     /// Bytes the disk still takes; null: no limit.
     public long? Room { get; set; }
@@ -31,13 +31,16 @@ internal sealed class FillingDisk
 
     private sealed class FileOnDisk(FillingDisk disk) : Stream
     {
-        private long position = disk.content.Length;
+        private long position = disk.content.Count;
         private bool closed;
 
         public override bool CanRead => false;
         public override bool CanSeek => !closed;
         public override bool CanWrite => !closed;
-        public override long Length => disk.content.Length;
+        public override long Length
+        {
+            get { lock (disk.content) return disk.content.Count; }
+        }
 
         public override long Position
         {
@@ -53,8 +56,11 @@ internal sealed class FillingDisk
             var fits = disk.Room is { } room ? (int)Math.Min(room, buffer.Length) : buffer.Length;
             lock (disk.content)
             {
-                disk.content.Position = position;
-                disk.content.Write(buffer[..fits]);
+                var at = (int)position;
+                while (disk.content.Count < at) disk.content.Add(0);
+                var overlap = Math.Min(fits, disk.content.Count - at);
+                for (var i = 0; i < overlap; i++) disk.content[at + i] = buffer[i];
+                disk.content.AddRange(buffer[overlap..fits]);
             }
             position += fits;
             if (disk.Room is not null) disk.Room -= fits;
@@ -69,12 +75,16 @@ internal sealed class FillingDisk
         {
             SeekOrigin.Begin => offset,
             SeekOrigin.Current => position + offset,
-            _ => disk.content.Length + offset,
+            _ => Length + offset,
         };
 
         public override void SetLength(long value)
         {
-            lock (disk.content) disk.content.SetLength(value);
+            lock (disk.content)
+            {
+                if (value < disk.content.Count) disk.content.RemoveRange((int)value, disk.content.Count - (int)value);
+                while (disk.content.Count < value) disk.content.Add(0);
+            }
         }
 
         protected override void Dispose(bool disposing)
