@@ -34,6 +34,7 @@ public sealed class GameEngine : IDisposable
         Store = options.Store;
         Assets = options.Assets;
         Platform = options.Platform;
+        Platform.PagesFolder ??= Assets.Root;
         Config = options.Config ?? GameConfig.FromValues(new Dictionary<string, string>());
         Random = new GameRandom(options.Seed);
         Time = new TimeState();

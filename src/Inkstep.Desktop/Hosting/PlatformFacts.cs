@@ -51,36 +51,9 @@ public static class PlatformFacts
         return parts.Length > 1 && parts[1].Length > 0 ? $"{language}-{parts[1].ToUpperInvariant()}" : language;
     }
 
-    /// Only web and file links are handed to the desktop; anything else could start an arbitrary handler.
-    /// Web pages, and the game's own local pages: a file link (no host) to an .html page inside the assets
-    /// folder. Nothing else is handed to the desktop's opener (a .desktop file opened that way could start a
-    /// program).
-    public static bool IsOpenableLink(string url)
-    {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return false;
-        if (uri.Scheme is "http" or "https") return true;
-        if (uri.Scheme != "file" || !string.IsNullOrEmpty(uri.Host)) return false;
-        string root;
-        try
-        {
-            root = Path.GetFullPath(Inkstep.Engine.Assets.AssetStore.Locate());
-        }
-        catch (DirectoryNotFoundException)
-        {
-            return false;
-        }
-        var path = Path.GetFullPath(uri.LocalPath);
-        var inside = path.StartsWith(root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar, StringComparison.Ordinal);
-        return inside && (path.EndsWith(".html", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".htm", StringComparison.OrdinalIgnoreCase));
-    }
-
+    /// Hands a link that the platform's link rule let through to the desktop's opener.
     private static void OpenLink(string url)
     {
-        if (!IsOpenableLink(url))
-        {
-            Log.Warning($"Not opening '{url}': only http(s) links and the game's own pages are opened.");
-            return;
-        }
         try
         {
             // The link is one argument of its own, never part of a shell command.

@@ -1,3 +1,5 @@
+using Inkstep.Engine.Logging;
+
 namespace Inkstep.Engine.Platform;
 
 /// Facts about the device and the build, and the few things the game asks of the operating system.
@@ -24,11 +26,20 @@ public sealed class PlatformInfo
     /// Opens a link with the desktop's handler. Null (headless) records the link only.
     public Action<string>? LinkOpener { get; init; }
 
-    /// Every link the game asked to open, newest last.
+    /// The folder whose .html pages are the game's own and may be opened; the engine sets its assets folder.
+    public string? PagesFolder { get; set; }
+
+    /// Every link that was handed on to be opened, newest last.
     public List<string> OpenedLinks { get; } = new();
 
+    /// Every link the game opens passes here, and only what <see cref="LinkRule"/> allows is handed on.
     public void OpenUrl(string url)
     {
+        if (!LinkRule.IsOpenable(url, PagesFolder))
+        {
+            Log.Warning($"Not opening '{url}': only web pages and the game's own pages are opened.");
+            return;
+        }
         OpenedLinks.Add(url);
         LinkOpener?.Invoke(url);
     }

@@ -4,8 +4,7 @@ using Inkstep.Engine.Platform;
 
 namespace Inkstep.Game.Consent;
 
-/// The terms and privacy links: configured as web addresses or as pages shipped under assets/, and opened
-/// only when they are web pages or one of those shipped files.
+/// The terms and privacy links: configured as web addresses or as pages shipped under assets/.
 public static class ConsentLinks
 {
     /// A configured link as an address: a relative path names a file under assets/ and becomes its file://
@@ -31,24 +30,6 @@ public static class ConsentLinks
         }
     }
 
-    /// Web pages, and local pages inside the game's assets folder; anything else (other schemes, other
-    /// files) could start an arbitrary program and is refused.
-    public static bool IsOpenable(string url, AssetStore assets)
-    {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return false;
-        if (uri.Scheme is "http" or "https") return true;
-        if (!uri.IsFile || !string.IsNullOrEmpty(uri.Host)) return false;
-        var root = assets.Root.EndsWith(Path.DirectorySeparatorChar) ? assets.Root : assets.Root + Path.DirectorySeparatorChar;
-        return Path.GetFullPath(uri.LocalPath).StartsWith(root, StringComparison.Ordinal);
-    }
-
-    public static void Open(PlatformInfo platform, AssetStore assets, string url)
-    {
-        if (!IsOpenable(url, assets))
-        {
-            Log.Warning($"The consent window does not open '{url}': only web pages and the game's own pages are opened.");
-            return;
-        }
-        platform.OpenUrl(url);
-    }
+    /// The platform opens only what the game's one link rule allows (<see cref="LinkRule"/>).
+    public static void Open(PlatformInfo platform, string url) => platform.OpenUrl(url);
 }

@@ -84,8 +84,8 @@ public sealed class GDPRWindowController : Behaviour
         acceptText.Value = accept;
 
         acceptBtn!.OnClick.AddListener(onAccept);
-        privacyBtn!.OnClick.AddListener(() => ConsentLinks.Open(Engine.Platform, Engine.Assets, linkPrivacy));
-        termsBtn!.OnClick.AddListener(() => ConsentLinks.Open(Engine.Platform, Engine.Assets, linkTerms));
+        privacyBtn!.OnClick.AddListener(() => ConsentLinks.Open(Engine.Platform, linkPrivacy));
+        termsBtn!.OnClick.AddListener(() => ConsentLinks.Open(Engine.Platform, linkTerms));
 
         if (Engine.Platform.IsDevelopmentBuild) isoIosText?.GameObject.SetActive(false);
 

@@ -28,24 +28,4 @@ public class PlatformFactsTests
         env.Clear();
         Assert.Equal("en-US", PlatformFacts.LocaleFromEnvironment(k => env.GetValueOrDefault(k)));
     }
-
-    [Theory]
-    [InlineData("https://inkstep.example/store", true)]
-    [InlineData("http://inkstep.example", true)]
-    [InlineData("file:///tmp/privacy.html", false)]         // a page outside the game's own assets
-    [InlineData("javascript:alert(1)", false)]
-    [InlineData("mailto:someone@example.org", false)]
-    [InlineData("inkstep.example/store", false)]
-    [InlineData("; rm -rf ~", false)]
-    public void Only_web_and_file_links_are_handed_to_the_desktop(string url, bool opens) =>
-        Assert.Equal(opens, PlatformFacts.IsOpenableLink(url));
-
-    [Fact]
-    public void The_games_own_pages_open_but_nothing_else_from_its_folder()
-    {
-        var assets = Inkstep.Engine.Assets.AssetStore.Locate();
-        Assert.True(PlatformFacts.IsOpenableLink(new Uri(Path.Combine(assets, "consent", "terms.html")).AbsoluteUri));
-        Assert.False(PlatformFacts.IsOpenableLink(new Uri(Path.Combine(assets, "config", "game.json")).AbsoluteUri));
-        Assert.False(PlatformFacts.IsOpenableLink(new Uri(Path.Combine(assets, "..", "README.md")).AbsoluteUri));
-    }
 }

@@ -1,13 +1,15 @@
+using Inkstep.Engine.Platform;
 using Inkstep.Engine.Storage;
+using Inkstep.Game.Economy;
 using Inkstep.Game.Consent;
 using Inkstep.Game.Core;
 using Inkstep.Reliability.Tests.Support;
 
 namespace Inkstep.Reliability.Tests.Security;
 
-/// Links are opened only when they come from configuration and are web pages or the game's own pages under
-/// assets/. What reaches the platform is recorded in PlatformInfo.OpenedLinks; the program's opener then hands
-/// it to xdg-open as one argument, without a shell.
+/// Every link the game opens passes the one link rule: web pages, or the game's own .html pages under assets/.
+/// What reaches the platform is recorded in PlatformInfo.OpenedLinks; the program's opener then hands it to
+/// xdg-open as one argument, without a shell.
 [Collection("Game")]
 public sealed class LinkTests
 {
@@ -18,6 +20,10 @@ public sealed class LinkTests
         { "HTTPS://INKSTEP.EXAMPLE/", true },
         { "https://inkstep.example/a b; rm -rf ~", true },  // a web address, passed on as one argument
         { new Uri(Path.Combine(Repo.Assets.Root, "consent", "terms.html")).AbsoluteUri, true },
+        { new Uri(Path.Combine(Repo.Assets.Root, "config", "game.json")).AbsoluteUri, false },  // the game's, but no page
+        { "file:///tmp/privacy.html", false },  // a page outside the game's own assets
+        { "inkstep.example/store", false },
+        { "; rm -rf ~", false },
         { new Uri(Path.Combine(Repo.Assets.Root, "consent", "..", "..", "README.md")).AbsoluteUri, false },
         { "file://" + Repo.Assets.Root + "/../README.md", false },
         { "file:///etc/passwd", false },
@@ -37,7 +43,7 @@ public sealed class LinkTests
     [Theory]
     [MemberData(nameof(Links))]
     public void Only_web_pages_and_the_games_own_pages_are_opened(string url, bool opens) =>
-        Assert.Equal(opens, ConsentLinks.IsOpenable(url, Repo.Assets));
+        Assert.Equal(opens, LinkRule.IsOpenable(url, Repo.Assets.Root));
 
     public static TheoryData<string, string?> ConfiguredLinks => new()
     {
@@ -73,18 +79,30 @@ public sealed class LinkTests
         Assert.Empty(log.Exceptions);
     }
 
-    [Theory(Skip = "The store and social page links (LevelsManager.AndroidRate, Shop.OpenSocialPage) reach the platform unchecked; docs/reliability.md says what to add")]
-    [InlineData("game.storePageUrl")]
-    [InlineData("game.socialPageUrl")]
-    public void The_store_and_social_page_links_are_held_to_the_same_rule(string key)
+    [Theory]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("https://inkstep.example/page", true)]
+    public void The_store_and_social_page_links_are_held_to_the_same_rule(string configured, bool opens)
     {
         var store = ProgressStore.InMemory();
         store.SetInt("ClearData4", 1);
         store.SetInt("cons", 1);
         store.SetInt("CurLevel", 11);
-        using var game = BotGame.Start(store, null, seed: 2, new Dictionary<string, string> { [key] = "file:///etc/passwd" }, Repo.Assets);
+        using var game = BotGame.Start(store, null, seed: 2, new Dictionary<string, string>
+        {
+            ["game.storePageUrl"] = configured,
+            [Shop.SocialPageKey] = configured,
+        }, Repo.Assets);
         InkstepGame.Launch(game.Engine, SceneNames.GamePlay);
-        game.Engine.Scenes.FindObjectOfType<Game.Puzzle.LevelsManager>()?.AndroidRate();
-        Assert.Empty(game.Engine.Platform.OpenedLinks);
+        for (var i = 0; i < 5; i++) game.Engine.Tick(1f / 60f);
+        game.Engine.Scenes.FindObjectOfType<Game.Puzzle.LevelsManager>()!.AndroidRate();
+
+        InkstepGame.Launch(game.Engine, SceneNames.PenShop);
+        for (var i = 0; i < 5; i++) game.Engine.Tick(1f / 60f);
+        var shop = game.Engine.Scenes.FindObjectOfType<Shop>()!;
+        shop.ChangePen(Shop.OpenOrder[1]);  // the social page's pen, not earned yet
+
+        Assert.Equal(opens ? [configured, configured] : [], game.Engine.Platform.OpenedLinks);
     }
 }
