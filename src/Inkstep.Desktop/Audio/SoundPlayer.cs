@@ -7,6 +7,7 @@ namespace Inkstep.Desktop.Audio;
 
 /// Plays the sounds the engine asked for this frame. Each clip is loaded once (by its path under assets/) with
 /// a few aliases that share its samples, so the same sound can overlap itself (coins picked up in a row).
+/// Streamed clips (the music) are played from their file a piece at a time, and loop without a gap.
 /// Without an audio device (CI, a headless box) everything is silent and that is said once.
 internal sealed class SoundPlayer : IDisposable
 {
@@ -26,7 +27,16 @@ internal sealed class SoundPlayer : IDisposable
         public bool Missing;
     }
 
+    private sealed class Stream
+    {
+        public Music Music;
+        public AudioSource? Owner;
+        public bool Missing;
+    }
+
     private readonly AssetStore assets;
+    private readonly Dictionary<string, Stream> streams = new(StringComparer.Ordinal);
+    private readonly List<Stream> streaming = new();
     private readonly Dictionary<string, Clip> clips = new(StringComparer.Ordinal);
     private readonly List<Voice> looping = new();
     private float masterVolume = -1f;
@@ -66,6 +76,11 @@ internal sealed class SoundPlayer : IDisposable
         for (var i = 0; i < requests.Count; i++)
         {
             var request = requests[i];
+            if (request.Clip.Streamed)
+            {
+                PlayStreamed(request);
+                continue;
+            }
             var clip = ClipFor(request.Clip.Path);
             if (clip.Missing || clip.Voices.Length == 0) continue;
             // A source that plays again takes its own voice back instead of piling up copies.
@@ -84,10 +99,82 @@ internal sealed class SoundPlayer : IDisposable
         // Raylib's sounds do not loop by themselves.
         for (var i = 0; i < looping.Count; i++)
             if (!Raylib.IsSoundPlaying(looping[i].Sound)) Raylib.PlaySound(looping[i].Sound);
+
+        // A stream is fed every frame; one that has ended (not looping) lets go.
+        for (var i = streaming.Count - 1; i >= 0; i--)
+        {
+            var stream = streaming[i];
+            Raylib.UpdateMusicStream(stream.Music);
+            if (!Raylib.IsMusicStreamPlaying(stream.Music))
+            {
+                stream.Owner = null;
+                streaming.RemoveAt(i);
+            }
+        }
+    }
+
+    private void PlayStreamed(in AudioSystem.PlayRequest request)
+    {
+        var stream = StreamFor(request.Clip.Path);
+        if (stream.Missing) return;
+        stream.Music.Looping = request.Loop;
+        Raylib.SetMusicVolume(stream.Music, Math.Clamp(request.Volume, 0f, 1f));
+        Raylib.SetMusicPitch(stream.Music, request.Pitch <= 0f ? 1f : request.Pitch);
+        Raylib.StopMusicStream(stream.Music);
+        Raylib.PlayMusicStream(stream.Music);
+        stream.Owner = request.Source;
+        if (!streaming.Contains(stream)) streaming.Add(stream);
+    }
+
+    private Stream StreamFor(string path)
+    {
+        if (streams.TryGetValue(path, out var stream)) return stream;
+        stream = new Stream();
+        streams[path] = stream;
+        if (PathFor(path) is not { } full)
+        {
+            stream.Missing = true;
+            return stream;
+        }
+        stream.Music = Raylib.LoadMusicStream(full);
+        if (!Raylib.IsMusicValid(stream.Music))
+        {
+            stream.Missing = true;
+            Log.Warning($"Sound {path} could not be read; it is not played.");
+        }
+        return stream;
+    }
+
+    /// The file of a clip, or null (said once in the log) when it cannot be played.
+    private string? PathFor(string path)
+    {
+        string full;
+        try
+        {
+            full = assets.FullPath(path);
+        }
+        catch (AssetException e)
+        {
+            Log.Warning($"Sound {path} cannot be played: {e.Message}.");
+            return null;
+        }
+        if (!File.Exists(full))
+        {
+            Log.Warning($"Sound {path} is missing; it is not played.");
+            return null;
+        }
+        return full;
     }
 
     private void StopOwnedBy(AudioSource source)
     {
+        for (var i = streaming.Count - 1; i >= 0; i--)
+            if (streaming[i].Owner == source)
+            {
+                Raylib.StopMusicStream(streaming[i].Music);
+                streaming[i].Owner = null;
+                streaming.RemoveAt(i);
+            }
         foreach (var clip in clips.Values)
             foreach (var voice in clip.Voices)
                 if (voice.Owner == source)
@@ -114,21 +201,9 @@ internal sealed class SoundPlayer : IDisposable
         if (clips.TryGetValue(path, out var clip)) return clip;
         clip = new Clip();
         clips[path] = clip;
-        string full;
-        try
-        {
-            full = assets.FullPath(path);
-        }
-        catch (AssetException e)
+        if (PathFor(path) is not { } full)
         {
             clip.Missing = true;
-            Log.Warning($"Sound {path} cannot be played: {e.Message}.");
-            return clip;
-        }
-        if (!File.Exists(full))
-        {
-            clip.Missing = true;
-            Log.Warning($"Sound {path} is missing; it is not played.");
             return clip;
         }
         var main = Raylib.LoadSound(full);
@@ -154,6 +229,10 @@ internal sealed class SoundPlayer : IDisposable
         }
         clips.Clear();
         looping.Clear();
+        foreach (var stream in streams.Values)
+            if (!stream.Missing) Raylib.UnloadMusicStream(stream.Music);
+        streams.Clear();
+        streaming.Clear();
         Raylib.CloseAudioDevice();
     }
 }

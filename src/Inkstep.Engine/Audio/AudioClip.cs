@@ -8,5 +8,9 @@ public sealed class AudioClip(string path, float length = 0f)
     /// Seconds; 0 when not known.
     public float Length { get; set; } = length;
 
+    /// A long clip (music) that the front end streams from its file instead of holding it whole; a streamed
+    /// clip that loops starts over without a gap.
+    public bool Streamed { get; init; }
+
     public override string ToString() => Path;
 }

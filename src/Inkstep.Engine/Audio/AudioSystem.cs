@@ -21,6 +21,9 @@ public sealed class AudioSystem
 
     public int TotalPlayed { get; private set; }
 
+    /// A sound that belongs to no source (a button's click, a pickup): played once, under the listener volume.
+    public void PlayOneShot(AudioClip clip, float volume = 1f) => Request(new PlayRequest(clip, volume, 1f, false, null));
+
     internal void Request(in PlayRequest request)
     {
         TotalPlayed++;

@@ -42,6 +42,13 @@ public sealed class Button : Component
     /// Presses the button as a click would (keyboard, tests).
     public void Press()
     {
-        if (IsInteractable && GameObject.ActiveInHierarchy) OnClick.Invoke();
+        if (IsInteractable && GameObject.ActiveInHierarchy) Click();
+    }
+
+    /// A click: the UI's click sound, then the listeners.
+    internal void Click()
+    {
+        if (Engine.Ui.ClickSound is { } sound) Engine.Audio.PlayOneShot(sound);
+        OnClick.Invoke();
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Inkstep.Engine.Audio;
 using Inkstep.Engine.Objects;
 
 namespace Inkstep.Engine.UI;
@@ -34,6 +35,9 @@ public sealed class UiEvents
     public IReadOnlyList<Canvas> DrawOrder => canvases.Sorted;
 
     public InputField? FocusedField { get; internal set; }
+
+    /// Played by every button click (pointer, keyboard or gamepad); none when unset.
+    public AudioClip? ClickSound { get; set; }
 
     /// The element the current press started on, if any.
     public GameObject? PressedObject => pressedObject;
@@ -100,7 +104,7 @@ public sealed class UiEvents
         if (button is not null) button.IsPressed = false;
         var releasedOn = Raycast(canvasPos);
         if (!dragging && button is not null && releasedOn is not null && FindButton(releasedOn) == button && button.IsInteractable)
-            button.OnClick.Invoke();
+            button.Click();
         else if (!dragging && releasedOn is not null && releasedOn == pressed)
             FindUp<IPointerClickHandler>(pressed)?.OnPointerClick(canvasPos);
         dragging = false;

@@ -58,7 +58,9 @@ public static class InkstepGame
             ScreenHeight = options.ScreenHeight,
         });
         GameScenes.Register(engine.Scenes);
+        engine.Ui.ClickSound = Flow.GameSounds.Button;
         RegisterServices(engine, options.DataFolder);
+        Flow.MusicLoop.Create(engine);
         Flow.DebugTools.Install(engine);
         return engine;
     }

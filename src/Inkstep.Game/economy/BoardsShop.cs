@@ -5,6 +5,7 @@ using Inkstep.Engine.Objects;
 using Inkstep.Engine.Rendering;
 using Inkstep.Engine.UI;
 using Inkstep.Game.Ads;
+using Inkstep.Game.Flow;
 using Inkstep.Services.GameAnalytics;
 using Inkstep.Services.Social;
 
@@ -139,6 +140,7 @@ public sealed partial class BoardsShop : Behaviour
         StartRoutine(RandomUnlockAnim());
         store.SetInt("Gems", Gems - price);
         store.SetInt("OpenedBoardsRV", n + 1);
+        Engine.Audio.PlayOneShot(GameSounds.Purchase);
         SetText(GemsCount, Gems.ToString(CultureInfo.InvariantCulture));
         SetText(UnlockPrice, NextPrice(n + 1)?.ToString(CultureInfo.InvariantCulture) ?? "");
     }
@@ -150,6 +152,7 @@ public sealed partial class BoardsShop : Behaviour
         var newest = OpenedBoards - 1;
         if (newest >= 0 && newest < OpenOrder.Length) MoveFrameTo(OpenOrder[newest]);
         WinAnimRT?.GameObject.GetComponent<Animator>()?.SetTrigger("PlayAnim");
+        Engine.Audio.PlayOneShot(GameSounds.Unlock);
         UpdateButtons();
         ChangePenWithOrderInd(newest);
     }

@@ -49,6 +49,7 @@ public sealed class Box : Behaviour
         {
             if (slot is not null) RewardedPen.AnchoredPosition = slot.AnchoredPosition;
             RewardedPen.GameObject.SetActive(true);
+            Engine.Audio.PlayOneShot(Flow.GameSounds.Unlock);
         }
     }
 }

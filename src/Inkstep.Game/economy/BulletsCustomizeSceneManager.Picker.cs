@@ -3,6 +3,7 @@ using Inkstep.Engine.Objects;
 using Inkstep.Engine.Rendering;
 using Inkstep.Engine.UI;
 using Inkstep.Game.Ads;
+using Inkstep.Game.Flow;
 
 namespace Inkstep.Game.Economy;
 
@@ -95,6 +96,7 @@ public sealed partial class BulletsCustomizeSceneManager
     {
         if (OpenedBoards >= BoardCount || NextPrice(OpenedBoards) is not { } price || Gems < price) return;
         Engine.Store.SetInt("Gems", Gems - price);
+        Engine.Audio.PlayOneShot(GameSounds.Purchase);
         UnlockRVBoardFunc();
     }
 
@@ -114,6 +116,7 @@ public sealed partial class BulletsCustomizeSceneManager
         store.SetInt("CurrentBoard", board);
         store.SetInt("OpenedBoardsRV", OpenedBoards + 1);
         store.SetString("RewardForTheVideo", "");
+        Engine.Audio.PlayOneShot(GameSounds.Unlock);
         UpdateButtons();
     }
 

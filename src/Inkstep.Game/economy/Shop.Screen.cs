@@ -7,6 +7,7 @@ using Inkstep.Engine.Objects;
 using Inkstep.Engine.Rendering;
 using Inkstep.Engine.UI;
 using Inkstep.Game.Ads;
+using Inkstep.Game.Flow;
 using Inkstep.Services.GameAnalytics;
 using Inkstep.Services.Haptics;
 using Inkstep.Services.Social;
@@ -219,6 +220,7 @@ public sealed partial class Shop : Behaviour
         StartRoutine(RandomUnlockAnim());
         store.SetInt("Gems", Gems - price);
         store.SetInt("OpenedPens", n + 1);
+        Engine.Audio.PlayOneShot(GameSounds.Purchase);
         SetText(GemsCount, Gems);
         SetText(UnlockPrice, NextPrice(n + 1));
     }
@@ -228,6 +230,7 @@ public sealed partial class Shop : Behaviour
         yield return RandomUnlockAnimPasses.Run(OpenedPens, () => OpenedPens, Engine.Random,
             k => SetSprite(k, RandomUnlockImage), k => SetSprite(k, LockedPensButton));
         WinAnimRT?.GameObject.GetComponent<Animator>()?.SetTrigger("PlayAnim");
+        Engine.Audio.PlayOneShot(GameSounds.Unlock);
         UpdateButtons();
         ChangePenWithOrderInd(OpenedPens - 1);
     }
@@ -254,6 +257,7 @@ public sealed partial class Shop : Behaviour
         var store = Engine.Store;
         store.SetInt("OpenedPensRV" + OpenPenInd, 1);
         store.SetInt("CurrentPen", OpenPenInd + 8);
+        Engine.Audio.PlayOneShot(GameSounds.Unlock);
         UpdateButtons();
     }
 

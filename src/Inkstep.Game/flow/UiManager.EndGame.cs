@@ -288,6 +288,7 @@ public sealed partial class UiManager
             var n = store.GetInt("AvailablePens");
             store.SetInt("OpenedPensRV" + n, 1);
             store.SetInt("CurrentPen", store.GetInt("AvailablePens") + 8);
+            Engine.Audio.PlayOneShot(GameSounds.Unlock);
         }
     }
 

@@ -12,7 +12,7 @@ public sealed class Key : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag("Player")) return;
-        UiManager.PlayCoinSound();
+        Engine.Audio.PlayOneShot(GameSounds.Key);
         if (Engine.Store.GetInt("Vibr") == 0) Engine.Services.TryGet<IHaptics>()?.LightImpact();
         if (Camera.Main?.GetComponent<UiManager>() is { } ui) ui.AddKey = true;
         Destroy(GameObject);

@@ -187,7 +187,8 @@ public sealed class Player : Behaviour
                 if ((GridPoint.Same(r.a, CurPoint) && GridPoint.Same(r.b, target)) || (GridPoint.Same(r.a, target) && GridPoint.Same(r.b, CurPoint)))
                     yield break;
         }
-        DrawAS?.Play();
+        // The wipe has its own, softer rub, through the pen's source (so it follows the pen's switches).
+        DrawAS?.PlayOneShot(GameSounds.PenWipe);
         if (VibrationOn) Haptics?.LightImpact();
         CanDraw = false;
         MovesMade++;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Inkstep.Engine.Animation;
 using Inkstep.Engine.Audio;
+using Inkstep.Game.Flow;
 using Inkstep.Engine.Mathematics;
 using Inkstep.Engine.Objects;
 using Inkstep.Engine.Rendering;
@@ -84,7 +85,7 @@ public static partial class GamePlayScene
         boxes.Pens = Boxes.OpenOrder.Select(n => art.PenPictures[Boxes.FirstBoxPen + n]).ToArray();
 
         var openSound = ui.Scene.Create("BoxOpenSound", c).AddComponent<AudioSource>();
-        openSound.Clip = new AudioClip("audio/box_open.wav", 0.9f);
+        openSound.Clip = GameSounds.BoxOpen;
 
         // The grid: nine slots, each a soft glow under its box and the box's gem label.
         var grid = ui.Node(k, "Grid", Middle, BoxGridCentre, new Vector2(BoxStepX * 3f, BoxStepY * 3f));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Inkstep.Engine.Animation;
 using Inkstep.Engine.Audio;
+using Inkstep.Game.Flow;
 using Inkstep.Engine.Mathematics;
 using Inkstep.Engine.Objects;
 using Inkstep.Engine.UI;
@@ -115,10 +116,10 @@ public static partial class GamePlayScene
 
         // Sounds the flow controller plays.
         var coin = ui.Scene.Create("CoinSound").AddComponent<AudioSource>();
-        coin.Clip = new AudioClip("audio/coin.wav", 0.56f);
+        coin.Clip = GameSounds.Coin;
         flow.CoinAS = coin;
         var finish = ui.Scene.Create("FinishSound").AddComponent<AudioSource>();
-        finish.Clip = new AudioClip("audio/level_finish.wav", 1.2f);
+        finish.Clip = GameSounds.LevelFinish;
         flow.FinishAS = finish;
     }
 

@@ -45,8 +45,8 @@ public static partial class GamePlayScene
         refs.RateCanvas = rating.GameObject;
     }
 
-    /// A settings overlay: a darkened screen, a card with the gear in its ribbon, the sound and vibration
-    /// switches, the privacy button that reopens the consent window and, where the scene has one, the way to
+    /// A settings overlay: a darkened screen, a card with the gear in its ribbon, the sound, music and
+    /// vibration switches, the privacy button that reopens the consent window and, where the scene has one, the way to
     /// the rating screen. Hidden until its button opens it.
     internal static SettingsScreenParts SettingsScreen(Ui ui, bool withRate)
     {
@@ -72,8 +72,16 @@ public static partial class GamePlayScene
         var close = ui.Button(k, "CloseButton", "ui/buttons/round_white.svg", Middle, new Vector2(336f, top - 18f), new Vector2(104f, 107f), "ui/icons/close.svg", 0.5f);
         close.OnClick.AddPersistentListener(settings, s => s.BackButtonFunc());
 
-        var (sound, soundIcon) = Switch(ui, k, "SoundButton", "ui/icons/sound_on.svg", new Vector2(-140f, top - 235f));
-        var (vibration, vibrationIcon) = Switch(ui, k, "VibrationButton", "ui/icons/vibration_on.svg", new Vector2(140f, top - 235f));
+        var (sound, soundIcon) = Switch(ui, k, "SoundButton", "ui/icons/sound_on.svg", new Vector2(-220f, top - 235f));
+        var (music, musicIcon) = Switch(ui, k, "MusicButton", "ui/icons/music_on.svg", new Vector2(0f, top - 235f));
+        var (vibration, vibrationIcon) = Switch(ui, k, "VibrationButton", "ui/icons/vibration_on.svg", new Vector2(220f, top - 235f));
+        // The music switch keeps itself: it is the same on every settings screen.
+        var musicSwitch = music.GameObject.AddComponent<MusicSwitch>();
+        musicSwitch.Button = music;
+        musicSwitch.Icon = musicIcon;
+        musicSwitch.On = ui.Art.Sprite("ui/icons/music_on.svg");
+        musicSwitch.Off = ui.Art.Sprite("ui/icons/music_off.svg");
+        music.OnClick.AddPersistentListener(musicSwitch, m => m.Toggle());
 
         var consent = ui.Button(k, "ManageConsentButton", "ui/buttons/pill_blue.svg", Middle, new Vector2(0f, top - 450f), new Vector2(460f, 150f), "ui/icons/privacy_shield.svg", 0.55f);
         consent.OnClick.AddPersistentListener(settings, s => s.OnManageConsentButtonPressed());

@@ -138,7 +138,7 @@ public static partial class GamePlayScene
         var collider = pen.AddComponent<SphereCollider>();
         collider.Radius = 0.3f;
         var audio = pen.AddComponent<AudioSource>();
-        audio.Clip = new AudioClip("audio/pen_stroke.wav", 0.15f);
+        audio.Clip = GameSounds.PenStroke;
 
         ui.FlatSprite(pen.Transform, "Glow", "puzzle/pen_glow.svg", new Vector3(0f, 0.03f, 0f), new Vector2(0.9f, 0.9f), new Color(1f, 1f, 1f, 0.75f), order: 3);
 
