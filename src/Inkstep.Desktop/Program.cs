@@ -62,6 +62,12 @@ public static class Program
             return ExitCodes.Usage;
         }
 
+        if (options.PrintUi is { } report && !UiPrint.CheckWritable(report, out var whyNot))
+        {
+            stderr.WriteLine($"inkstep: {whyNot}");
+            return ExitCodes.Usage;
+        }
+
         if (options.ValidateLevels) return LevelCheck.Run(stdout, stderr);
 
         AssetStore assets;
@@ -116,7 +122,7 @@ public static class Program
                     return ExitCodes.Usage;
                 }
                 var autoplay = Autoplay.For(engine, options, stderr);
-                if (options.Headless) return HeadlessRunner.Run(engine, first, options, autoplay);
+                if (options.Headless) return HeadlessRunner.Run(engine, first, options, stderr, autoplay);
                 var fonts = FontLibrary.Load(assets);
                 engine.Services.Register<Inkstep.Engine.UI.ITextMeasurer>(new FontTextMeasurer(fonts));
                 return GameWindow.Run(engine, assets, fonts, first, options, stdout, stderr, autoplay, icon);

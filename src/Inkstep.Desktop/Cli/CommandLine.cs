@@ -37,6 +37,12 @@ public sealed class CommandLine
         HelpName = "FILE",
     };
 
+    public readonly Option<string?> PrintUi = new("--print-ui")
+    {
+        Description = "After the last frame, write what the screen shows as one JSON object to this file: the scene, the window's size and every UI element drawn (name, kind, text, window rectangle, visible, interactable).",
+        HelpName = "FILE",
+    };
+
     public readonly Option<bool> Headless = new("--headless")
     {
         Description = "Run without a window: fixed 1/60 s frames as fast as possible.",
@@ -114,7 +120,7 @@ public sealed class CommandLine
     public CommandLine()
     {
         Root = new RootCommand("Inkstep: draw each figure in one stroke.");
-        foreach (Option option in (ReadOnlySpan<Option>)[DataDir, Scene, Frames, Screenshot, Headless, Seed, Set, StoreSet, Size, Fullscreen, PrintStore, Autoplay, Levels, ValidateLevels, LogWrites, ReportStartup, Verbose])
+        foreach (Option option in (ReadOnlySpan<Option>)[DataDir, Scene, Frames, Screenshot, PrintUi, Headless, Seed, Set, StoreSet, Size, Fullscreen, PrintStore, Autoplay, Levels, ValidateLevels, LogWrites, ReportStartup, Verbose])
             Root.Options.Add(option);
 
         // Validators read the raw tokens: a value that did not even convert has its own error already.
@@ -131,6 +137,10 @@ public sealed class CommandLine
         Screenshot.Validators.Add(r =>
         {
             foreach (var t in r.Tokens) if (string.IsNullOrWhiteSpace(t.Value)) r.AddError("--screenshot needs a file path.");
+        });
+        PrintUi.Validators.Add(r =>
+        {
+            foreach (var t in r.Tokens) if (string.IsNullOrWhiteSpace(t.Value)) r.AddError("--print-ui needs a file path.");
         });
         Size.Validators.Add(r =>
         {
@@ -177,6 +187,7 @@ public sealed class CommandLine
             Scene = result.GetValue(Scene),
             Frames = result.GetValue(Frames),
             Screenshot = result.GetValue(Screenshot),
+            PrintUi = result.GetValue(PrintUi),
             Headless = result.GetValue(Headless),
             Seed = result.GetValue(Seed),
             ConfigOverrides = overrides,

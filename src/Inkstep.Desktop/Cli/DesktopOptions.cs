@@ -16,6 +16,9 @@ public sealed record DesktopOptions
     /// Save a PNG of the last frame here, then exit.
     public string? Screenshot { get; init; }
 
+    /// Write the screen report of the last frame here (see UiPrint).
+    public string? PrintUi { get; init; }
+
     public bool Headless { get; init; }
 
     public int? Seed { get; init; }

@@ -9,18 +9,36 @@ namespace Inkstep.Desktop.Hosting;
 /// the process is asked to stop (Ctrl+C, SIGTERM), which ends it cleanly with the store closed.
 internal static class HeadlessRunner
 {
-    public static int Run(GameEngine engine, SceneChoice scene, DesktopOptions options, Autoplay? autoplay = null)
+    /// The window a headless run stands for when --size does not say: the one a window would open with, so the
+    /// same command reports the same screen with and without a window.
+    public const int DefaultWidth = Window.GameWindow.DefaultWidth;
+    public const int DefaultHeight = Window.GameWindow.DefaultHeight;
+
+    public static int Run(GameEngine engine, SceneChoice scene, DesktopOptions options, TextWriter stderr, Autoplay? autoplay = null)
     {
         using var host = new HeadlessHost(engine);
-        var view = options.Width is { } w && options.Height is { } h ? Window.Letterbox.Fit(w, h) : new Window.ViewRect(0, 0, 1080, 1920);
+        var (windowWidth, windowHeight) = options.Width is { } w && options.Height is { } h ? (w, h) : (DefaultWidth, DefaultHeight);
+        var view = Window.Letterbox.Fit(windowWidth, windowHeight);
         engine.Screen.Resize(view.Width, view.Height);
+        var code = RunFrames(host, scene, options, autoplay);
+        // The screen as the last frame left it (the host still holds the engine).
+        if (options.PrintUi is { } report && !UiPrint.Write(report, engine, windowWidth, windowHeight, view, out var error))
+        {
+            stderr.WriteLine($"inkstep: {error}");
+            return ExitCodes.Failure;
+        }
+        return code;
+    }
+
+    private static int RunFrames(HeadlessHost host, SceneChoice scene, DesktopOptions options, Autoplay? autoplay)
+    {
         var stop = false;
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; stop = true; };
         Console.CancelKeyPress += onCancel;
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stop = true; });
         try
         {
-            scene.Load(engine);
+            scene.Load(host.Engine);
             var frames = options.Frames;
             for (long frame = 0; !stop && (frames is null || frame < frames); frame++)
             {

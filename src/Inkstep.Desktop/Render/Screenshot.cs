@@ -7,42 +7,8 @@ namespace Inkstep.Desktop.Render;
 internal static unsafe class Screenshot
 {
     /// Checks up front that a PNG can be written there, so a long run does not fail at its very end.
-    public static bool CheckWritable(string path, out string error)
-    {
-        string full;
-        try
-        {
-            full = Path.GetFullPath(path);
-        }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
-        {
-            error = $"--screenshot '{path}' is not a usable path: {e.Message}";
-            return false;
-        }
-        if (Directory.Exists(full))
-        {
-            error = $"--screenshot '{path}' is a folder; give the PNG's file name.";
-            return false;
-        }
-        var folder = Path.GetDirectoryName(full) ?? ".";
-        if (!Directory.Exists(folder))
-        {
-            error = $"--screenshot: the folder {folder} does not exist.";
-            return false;
-        }
-        try
-        {
-            var probe = Path.Combine(folder, $".inkstep-write-test-{Environment.ProcessId}");
-            using (File.Create(probe, 1, FileOptions.DeleteOnClose)) { }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error = $"--screenshot: cannot write into {folder}: {e.Message}";
-            return false;
-        }
-        error = string.Empty;
-        return true;
-    }
+    public static bool CheckWritable(string path, out string error) =>
+        Hosting.OutputFile.CheckWritable("--screenshot", "the PNG's", path, out error);
 
     public static bool Save(string path, out string error)
     {

@@ -33,12 +33,7 @@ internal sealed class UiPass
     /// Canvas units to window pixels for this frame.
     public Matrix3x2 CanvasToWindow => canvasToWindow;
 
-    public static Matrix3x2 CanvasToWindowFor(Engine.ScreenInfo screen, Window.ViewRect view)
-    {
-        var k = screen.CanvasScale;
-        var offset = screen.CanvasToScreen(Vector2.Zero);
-        return Matrix3x2.CreateScale(k, -k) * Matrix3x2.CreateTranslation(view.X + offset.X, view.Bottom - offset.Y);
-    }
+    public static Matrix3x2 CanvasToWindowFor(Engine.ScreenInfo screen, Window.ViewRect view) => UiGeometry.CanvasToWindow(screen, view);
 
     public void Draw()
     {
@@ -109,16 +104,9 @@ internal sealed class UiPass
         var wasClipping = clipping;
         if (masked)
         {
-            var m = rt.LocalToCanvas * canvasToWindow;
-            var r = rt.LocalRect;
-            var a = Vector2.Transform(new Vector2(r.X, r.Y), m);
-            var b = Vector2.Transform(new Vector2(r.X + r.Width, r.Y + r.Height), m);
-            var c = Vector2.Transform(new Vector2(r.X, r.Y + r.Height), m);
-            var d = Vector2.Transform(new Vector2(r.X + r.Width, r.Y), m);
-            var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
-            var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
-            SetClip(Math.Max(x0, (int)MathF.Floor(min.X + 0.5f)), Math.Max(y0, (int)MathF.Floor(min.Y + 0.5f)),
-                Math.Min(x1, (int)MathF.Floor(max.X + 0.5f)), Math.Min(y1, (int)MathF.Floor(max.Y + 0.5f)));
+            int mx0 = x0, my0 = y0, mx1 = x1, my1 = y1;
+            UiGeometry.MaskClip(rt, canvasToWindow, ref mx0, ref my0, ref mx1, ref my1);
+            SetClip(mx0, my0, mx1, my1);
         }
         for (var i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i), alpha);
         if (masked)
@@ -197,23 +185,7 @@ internal sealed class UiPass
         var m = rt.LocalToCanvas * canvasToWindow;
         var r = rt.LocalRect;
         var sprite = image.Sprite;
-        float x0 = r.X, y0 = r.Y, x1 = r.X + r.Width, y1 = r.Y + r.Height;
-        if (sprite is not null && image.PreserveAspect && image.Type != ImageType.Sliced && sprite.Height > 0f && r.Height > 0f)
-        {
-            var aspect = sprite.Width / sprite.Height;
-            if (r.Width / r.Height > aspect)
-            {
-                var w = r.Height * aspect;
-                x0 = r.X + (r.Width - w) * 0.5f;
-                x1 = x0 + w;
-            }
-            else
-            {
-                var h = r.Width / aspect;
-                y0 = r.Y + (r.Height - h) * 0.5f;
-                y1 = y0 + h;
-            }
-        }
+        UiGeometry.ImageArea(image, r, out var x0, out var y0, out var x1, out var y1);
         // An image wholly outside the view (or its mask) is not drawn at all: a paged grid keeps its other
         // pages beside the view.
         if (OutsideClip(m, x0, y0, x1, y1)) return;
@@ -471,12 +443,7 @@ internal sealed class UiPass
     /// Whether a rectangle (an element's units) lands wholly outside the current clip (the view, or a mask's).
     private bool OutsideClip(in Matrix3x2 m, float x0, float y0, float x1, float y1)
     {
-        var a = Vector2.Transform(new Vector2(x0, y0), m);
-        var b = Vector2.Transform(new Vector2(x1, y1), m);
-        var c = Vector2.Transform(new Vector2(x0, y1), m);
-        var d = Vector2.Transform(new Vector2(x1, y0), m);
-        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
-        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        UiGeometry.WindowBounds(m, x0, y0, x1, y1, out var min, out var max);
         return max.X <= clipX0 || min.X >= clipX1 || max.Y <= clipY0 || min.Y >= clipY1;
     }
 

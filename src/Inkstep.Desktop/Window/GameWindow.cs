@@ -135,6 +135,7 @@ internal static class GameWindow
         var focusedOnce = false;
         var saved = false;
         var iconSet = false;
+        int? result = null;
 
         var view = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         engine.Screen.Resize(view.Width, view.Height);
@@ -195,8 +196,19 @@ internal static class GameWindow
 
             audio.Play(engine.Audio);
             engine.Audio.Taken();
-            if (autoplay?.Outcome() is { } outcome) return outcome;
+            if (autoplay?.Outcome() is { } outcome)
+            {
+                result = outcome;
+                break;
+            }
         }
+        // The screen as the last frame showed it (nothing has changed since it was drawn).
+        if (options.PrintUi is { } report && !UiPrint.Write(report, engine, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), view, out var reportError))
+        {
+            stderr.WriteLine($"inkstep: {reportError}");
+            return ExitCodes.Failure;
+        }
+        if (result is { } played) return played;
         if (options.Screenshot is not null && !saved)
         {
             stderr.WriteLine("inkstep: the window was closed before the screenshot was taken.");

@@ -134,12 +134,15 @@ public class CommandLineTests
         Assert.Contains("Showcase", run.Error);
     }
 
-    [Fact]
-    public void A_screenshot_into_a_missing_folder_is_refused_up_front()
+    [Theory]
+    [InlineData("--screenshot", "shot.png")]
+    [InlineData("--print-ui", "ui.json")]
+    public void A_file_into_a_missing_folder_is_refused_up_front(string option, string file)
     {
         using var data = new TempFolder();
-        var run = ProgramRun.Execute("--data-dir", data.Path, "--screenshot", Path.Combine(data.Path, "no", "such", "shot.png"));
+        var run = ProgramRun.Execute("--data-dir", data.Path, "--frames", "1", option, Path.Combine(data.Path, "no", "such", file));
         Assert.Equal(ExitCodes.Usage, run.ExitCode);
+        Assert.Contains(option, run.Error);
         Assert.Contains("does not exist", run.Error);
     }
 

@@ -64,6 +64,33 @@ public class WindowSmokeTests
     }
 
     [XvfbFact]
+    public void The_screen_report_of_a_window_is_the_headless_one_and_matches_the_picture()
+    {
+        using var temp = new TempFolder();
+        string[] run = ["--store-set", "ClearData4=int:1", "--store-set", "cons=int:1", "--scene", "GamePlay", "--seed", "4", "--frames", "40", "--size", "600x960"];
+        var shot = Path.Combine(temp.Path, "play.png");
+        var windowReport = Path.Combine(temp.Path, "window.json");
+        var (code, output) = RunProgram(Path.Combine(temp.Path, "a"), [.. run, "--screenshot", shot, "--print-ui", windowReport]);
+        Assert.True(code == 0, $"exit code {code}:\n{output}");
+        var headlessReport = Path.Combine(temp.Path, "headless.json");
+        var headless = ProgramRun.Execute([.. run, "--headless", "--data-dir", Path.Combine(temp.Path, "b"), "--print-ui", headlessReport]);
+        Assert.True(headless.ExitCode == 0, headless.Error);
+
+        // The same command reports the same screen, with a window and without.
+        Assert.Equal(File.ReadAllText(headlessReport), File.ReadAllText(windowReport));
+
+        // Where the report puts the settings button, the picture shows it: its blue, not the cream round it.
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(windowReport));
+        var settings = doc.RootElement.GetProperty("elements").EnumerateArray().Single(e => e.GetProperty("path").GetString() == "HUD/SettingsButton");
+        double X(string p) => settings.GetProperty(p).GetDouble();
+        using var bitmap = SKBitmap.Decode(shot);
+        var inside = bitmap.GetPixel((int)(X("x") + X("w") * 0.2), (int)(X("y") + X("h") * 0.5));
+        var outside = bitmap.GetPixel((int)(X("x") + X("w") + 6), (int)(X("y") + X("h") * 0.5));
+        Assert.True(inside.Blue > inside.Red + 60, $"inside the button: {inside}");
+        Assert.True(outside.Red > outside.Blue, $"beside the button: {outside}");
+    }
+
+    [XvfbFact]
     public void The_consent_window_dims_the_start_screen_evenly_round_it()
     {
         using var temp = new TempFolder();
