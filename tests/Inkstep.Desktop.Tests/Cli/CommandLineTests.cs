@@ -5,6 +5,7 @@ using Inkstep.Engine.Storage;
 
 namespace Inkstep.Desktop.Tests.Cli;
 
+[Collection(InProcessGameCollection.Name)]
 public class CommandLineTests
 {
     [Fact]

@@ -3,6 +3,7 @@ using System.Text.Json;
 namespace Inkstep.Desktop.Tests.Cli;
 
 /// --print-ui through the program's own entry: a headless run reports the screen of its last frame.
+[Collection(InProcessGameCollection.Name)]
 public class PrintUiTests
 {
     private static readonly string[] Answered = ["--store-set", "ClearData4=int:1", "--store-set", "cons=int:1"];

@@ -29,3 +29,11 @@ internal sealed class TempFolder : IDisposable
         catch (IOException) { }
     }
 }
+
+/// The game keeps process-wide state (shared flags, single instances), so tests that run the program in this
+/// process run one after another.
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class InProcessGameCollection
+{
+    public const string Name = "In-process game";
+}

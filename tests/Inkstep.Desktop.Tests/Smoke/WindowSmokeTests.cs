@@ -73,8 +73,8 @@ public class WindowSmokeTests
         var (code, output) = RunProgram(Path.Combine(temp.Path, "a"), [.. run, "--screenshot", shot, "--print-ui", windowReport]);
         Assert.True(code == 0, $"exit code {code}:\n{output}");
         var headlessReport = Path.Combine(temp.Path, "headless.json");
-        var headless = ProgramRun.Execute([.. run, "--headless", "--data-dir", Path.Combine(temp.Path, "b"), "--print-ui", headlessReport]);
-        Assert.True(headless.ExitCode == 0, headless.Error);
+        (code, output) = RunProgram(Path.Combine(temp.Path, "b"), [.. run, "--headless", "--print-ui", headlessReport]);
+        Assert.True(code == 0, $"exit code {code}:\n{output}");
 
         // The same command reports the same screen, with a window and without.
         Assert.Equal(File.ReadAllText(headlessReport), File.ReadAllText(windowReport));
