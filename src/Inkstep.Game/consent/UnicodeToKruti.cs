@@ -149,23 +149,29 @@ public static class UnicodeToKruti
         return text;
     }
 
-    /// A reph (ra with virama before a consonant) is drawn after the syllable it crowns, after its signs.
+    /// A reph (ra with virama before a consonant) is drawn after the syllable it crowns, after its signs. A ra
+    /// with virama that no consonant follows (at the end of a word) crowns nothing and stays where it is.
     private static string MoveReph(string text)
     {
         text += "  ";
         var at = text.IndexOf(RaVirama, StringComparison.Ordinal);
-        while (at > 0)
+        while (at >= 0)
         {
             var start = at + RaVirama.Length;
+            if (at == 0 || !IsConsonant(text[start]))
+            {
+                at = text.IndexOf(RaVirama, start, StringComparison.Ordinal);
+                continue;
+            }
             var end = start + 1;
             while (end < text.Length && SignsAfterReph.Contains(text[end])) end++;
             var run = text[start..end];
             text = text.Replace(RaVirama + run, run + "Z", StringComparison.Ordinal);
             at = text.IndexOf(RaVirama, StringComparison.Ordinal);
         }
-        // Take back the two spaces added above (a reph at the very end has used one of them).
-        var trailing = 0;
-        while (trailing < 2 && text.Length > trailing && text[^(trailing + 1)] == ' ') trailing++;
-        return text[..^trailing];
+        return text[..^2];
     }
+
+    /// A Devanagari consonant, the precomposed nukta letters included.
+    private static bool IsConsonant(char c) => c is >= '\u0915' and <= '\u0939' or >= '\u0958' and <= '\u095F';
 }

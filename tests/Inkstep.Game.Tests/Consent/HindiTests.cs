@@ -19,6 +19,8 @@ public class HindiTests
     [InlineData("कर्मों", "deksaZ")]        // … and after that letter's signs
     [InlineData("मूर्ति", "ewfrZ")]         // reph and short i in one syllable
     [InlineData("पूर्व", "iwoZ")]
+    [InlineData("कर्", "dj~")]              // a ra with virama that ends the word crowns nothing
+    [InlineData("कर् धर्म", "dj~ /keZ")]
     [InlineData("ज़रूर", "t+:j")]            // a nukta letter written as base and dot
     [InlineData("हिंदी", "fganh")]
     [InlineData("१२३।", "ƒ„…A")]
