@@ -27,7 +27,7 @@ public sealed class TestHost : HeadlessHost
         throw new DirectoryNotFoundException("Inkstep.slnx not found above the test folder.");
     }
 
-    public static TestHost Start(string scene, Action<ProgressStore>? seed = null, int seedValue = 1)
+    public static TestHost Start(string scene, Action<ProgressStore>? seed = null, int seedValue = 1, string? dataFolder = null)
     {
         var store = ProgressStore.InMemory();
         seed?.Invoke(store);
@@ -36,6 +36,7 @@ public sealed class TestHost : HeadlessHost
             Store = store,
             Assets = SharedAssets,
             Seed = seedValue,
+            DataFolder = dataFolder,
         });
         var host = new TestHost(engine);
         engine.LoadFirstScene(scene);

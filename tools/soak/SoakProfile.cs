@@ -28,7 +28,7 @@ public sealed record SoakProfile(string Name, IReadOnlyDictionary<string, string
     });
 
     /// The player withdrew consent: the ad network is told so, game analytics, social and attribution never
-    /// start, and the game plays on. ("ClearData4" marks the store as prepared, so the one-time wipe of an old
+    /// start, app analytics collects nothing (only the remote configuration is fetched), and the game plays on. ("ClearData4" marks the store as prepared, so the one-time wipe of an old
     /// store does not take the answer away.)
     public static SoakProfile ConsentRefused { get; } = new("consent refused", new Dictionary<string, string>(),
         store =>
@@ -38,7 +38,9 @@ public sealed record SoakProfile(string Name, IReadOnlyDictionary<string, string
         })
     {
         ForbiddenEvents = ["game-analytics initialize", "game-analytics progression", "game-analytics design", "game-analytics ad",
-            "game-analytics impression", "social initialize", "social app-event", "attribution start", "attribution initialize"],
+            "game-analytics impression", "social initialize", "social app-event", "social activate", "attribution start", "attribution initialize",
+            "attribution ad-revenue", "app-analytics user-property", "app-analytics session-timeout", "app-analytics level-start",
+            "app-analytics level-end", "app-analytics purchase"],
     };
 
     public static IReadOnlyList<SoakProfile> All { get; } = [FailingServices, ConsentRefused];

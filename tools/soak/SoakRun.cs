@@ -172,9 +172,9 @@ public static class SoakRun
         }
 
         // The store and the event log tell the same story: every level below "CurLevel" was either ended or
-        // skipped, once, and none above it. App analytics logs from the first level on; game analytics starts
-        // after the consent answer, so its log may begin a level later.
-        CheckLevels("app-analytics level-end", result.LevelEnds, result.Skips, result, mayStartAt: 1);
+        // skipped, once, and none above it. App analytics and game analytics report only after the consent
+        // answer, so their logs may begin a level later.
+        CheckLevels("app-analytics level-end", result.LevelEnds, result.Skips, result, mayStartAt: 2);
         CheckLevels("game-analytics progression Complete", result.ProgressionCompletes, result.Skips, result, mayStartAt: 2);
     }
 

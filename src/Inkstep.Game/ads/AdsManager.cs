@@ -152,11 +152,13 @@ public sealed partial class AdsManager : SingleInstance<AdsManager>
         LoadRewardedAd();
     }
 
-    /// The consent hook's report, whatever the answer: the banner may show from now on.
+    /// The consent hook's report, whatever the answer: the banner may show from now on. A later report (the
+    /// answer changed in the run) only tells the network; the banner is up already.
     public void GDPRConsentManagerOnOnGDPRVerified(bool status)
     {
         // The network learns the answer as it stands now (its start could not know it yet).
         Ads?.SetHasUserConsent(status);
+        if (isGDPRVerified) return;
         isGDPRVerified = true;
         Engine.Store.SetInt("GDPRDone", 1);
         ShowBanner();

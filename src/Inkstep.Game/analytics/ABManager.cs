@@ -1,3 +1,4 @@
+using Inkstep.Engine.Logging;
 using Inkstep.Engine.Objects;
 
 namespace Inkstep.Game.Analytics;
@@ -53,10 +54,21 @@ public sealed class ABManager : Behaviour
         return chosen;
     }
 
-    /// Forces the variant at the index of the first group as this install's assignment.
+    /// Forces the variant at the index of the first group as this install's assignment. Without a group, or
+    /// with an index the group has no variant at, nothing is stored.
     public void SetABVariant(int index)
     {
+        if (abGroups.Count == 0)
+        {
+            Log.Warning("No A/B test is configured; no variant is set.");
+            return;
+        }
         var group = abGroups[0];
+        if (index < 0 || index >= group.abVariants.Count)
+        {
+            Log.Warning($"The A/B test \"{group.ABGroupName}\" has no variant {index}; no variant is set.");
+            return;
+        }
         Engine.Store.SetString(StoreKey(group.ABGroupName), group.abVariants[index].variantName);
         Engine.Store.Flush();
     }

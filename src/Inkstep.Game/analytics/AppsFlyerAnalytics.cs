@@ -48,7 +48,12 @@ public sealed class AppsFlyerAnalytics : Behaviour
 
     public void Initialize()
     {
-        if (HasInitialized) return;
+        if (HasInitialized)
+        {
+            // Stopped by a withdrawn consent: a new yes resumes it.
+            if (attribution is { IsStopped: true } stopped) stopped.Stop(false);
+            return;
+        }
         if (Attribution is not { } sdk)
         {
             Log.Warning("Attribution is not configured in this build; it is not started.");
@@ -63,6 +68,12 @@ public sealed class AppsFlyerAnalytics : Behaviour
         sdk.StartSdk();
         Log.Info("Attribution started.");
         HasInitialized = true;
+    }
+
+    /// Consent withdrawn: the SDK sends nothing more until <see cref="Initialize"/> resumes it.
+    public void Stop()
+    {
+        if (attribution is { IsStopped: false } sdk) sdk.Stop(true);
     }
 
     protected override void OnDestroy()

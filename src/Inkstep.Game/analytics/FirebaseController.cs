@@ -9,6 +9,8 @@ namespace Inkstep.Game.Analytics;
 /// The app-analytics controller: starts the app-analytics SDK and its remote configuration, sends the level
 /// start and level end events, and applies the remote interstitial spacing to the ad controller (and keeps it
 /// for the next run in "int_ad_delay"). Its events go out only while <see cref="isFirebaseInitialized"/> is true.
+/// The SDK collects nothing about the player until the consent report says yes (collection is off until then,
+/// and off again on a no); the remote configuration is fetched either way, as it tells nothing about the player.
 public sealed class FirebaseController : SingleInstance<FirebaseController>
 {
     public const string FirstInstalledVersionKey = "first_installed_version";
@@ -20,6 +22,12 @@ public sealed class FirebaseController : SingleInstance<FirebaseController>
 
     private IAppAnalytics? App => Engine.Services.TryGet<IAppAnalytics>();
 
+    // The dependency check said "available"; collection is on (the last consent report said yes); the user
+    // property and the session settings have been handed over while collecting.
+    private bool available;
+    private bool collecting;
+    private bool sessionSent;
+
     protected override void OnEnable()
     {
         if (IsSingle) GDPRConsentManager.OnGDPRVerified += OnGDPRVerified;
@@ -27,9 +35,22 @@ public sealed class FirebaseController : SingleInstance<FirebaseController>
 
     protected override void OnDisable() => GDPRConsentManager.OnGDPRVerified -= OnGDPRVerified;
 
-    /// The consent report changes nothing here: app analytics starts on its own.
+    /// The consent report switches collection on (yes) or off (no). On the first yes after the SDK became
+    /// available, the user property and the session settings it dropped while collection was off are set.
     private void OnGDPRVerified(bool status)
     {
+        if (App is not { } app) return;
+        collecting = status;
+        app.SetAnalyticsCollectionEnabled(status);
+        SendSessionSettings();
+    }
+
+    private void SendSessionSettings()
+    {
+        if (!available || !collecting || sessionSent || App is not { } app) return;
+        app.SetUserProperty(FirstInstalledVersionKey, Engine.Store.GetString(FirstInstalledVersionKey, OldInstallVersion));
+        app.SetSessionTimeoutDuration(TimeSpan.FromMinutes(30));
+        sessionSent = true;
     }
 
     protected override void Start()
@@ -46,6 +67,7 @@ public sealed class FirebaseController : SingleInstance<FirebaseController>
             if (!IsAlive) return;
             if (task.IsCompletedSuccessfully && task.Result == DependencyStatus.Available)
             {
+                available = true;
                 StartRoutine(RemoteConfigStart());
                 AnalyticsStart();
             }
@@ -56,7 +78,9 @@ public sealed class FirebaseController : SingleInstance<FirebaseController>
         });
     }
 
-    private void AnalyticsStart() => App?.SetSessionTimeoutDuration(TimeSpan.FromMinutes(30));
+    /// The user property (kept in the store from the first start on) and the session timeout go to the SDK only
+    /// while it collects; otherwise they wait for the player's yes.
+    private void AnalyticsStart() => SendSessionSettings();
 
     /// Pauses once, for half a second, between the user property and the fetch. An error ends it where it
     /// happens (the routine stops), leaving <see cref="isFirebaseInitialized"/> as it was.
@@ -65,7 +89,6 @@ public sealed class FirebaseController : SingleInstance<FirebaseController>
         var store = Engine.Store;
         if (!store.HasKey(FirstInstalledVersionKey))
             store.SetString(FirstInstalledVersionKey, store.HasKey("int_ad_delay") ? OldInstallVersion : Engine.Platform.AppVersion);
-        App!.SetUserProperty(FirstInstalledVersionKey, store.GetString(FirstInstalledVersionKey, OldInstallVersion));
         yield return new WaitForSecondsRealtime(0.5f);
         var remote = App!.RemoteConfig;
         _ = remote.SetDefaultsAsync(new Dictionary<string, object> { ["int_ad_delay"] = 10, ["app_open_ad_delay"] = 60 });

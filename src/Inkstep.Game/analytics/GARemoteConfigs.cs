@@ -4,7 +4,8 @@ using Inkstep.Services.GameAnalytics;
 namespace Inkstep.Game.Analytics;
 
 /// Tells game analytics which start-scene variant this install runs (whether it opens on the level map), as
-/// the third custom dimension, as soon as game analytics' remote configuration is ready; once per run.
+/// the third custom dimension, as soon as game analytics' remote configuration is ready while the player's
+/// consent stands; once per run.
 public sealed class GARemoteConfigs : Behaviour
 {
     static GARemoteConfigs() => GameStatics.OnReset(() => GADataFetched = false);
@@ -18,7 +19,7 @@ public sealed class GARemoteConfigs : Behaviour
 
     private void Check()
     {
-        if (GADataFetched) return;
+        if (GADataFetched || !SDKManager.HasGaInitialized) return;
         if (Engine.Services.TryGet<IGameAnalytics>() is not { IsRemoteConfigsReady: true } ga) return;
         ga.SetCustomDimension03(Engine.Store.GetString("ShowMinimap") == "True" ? "SoftlaunchA" : "SoftlaunchB");
         GADataFetched = true;

@@ -6,7 +6,8 @@ namespace Inkstep.Game.Analytics;
 
 /// The SDK glue: on a consent report that says yes it starts game analytics (and links it to the ad
 /// network's impression revenue), the social SDK a second later, the attribution controller at once and the
-/// SDK inventory check three seconds later; on one that says no it switches game-analytics submission off.
+/// SDK inventory check three seconds later; on one that says no it switches game-analytics submission off and
+/// stops the social events and the attribution SDK (a yes given later starts them again, as a first yes does).
 /// <see cref="HasGaInitialized"/> is the game-analytics-ready flag every sender checks.
 public sealed class SDKManager : SingleInstance<SDKManager>
 {
@@ -30,12 +31,19 @@ public sealed class SDKManager : SingleInstance<SDKManager>
     public void OnGDPRVerifiedEvent(bool status)
     {
         var ga = GameAnalytics;
+        var social = Engine.Services.TryGet<ISocialSdk>();
         if (!status)
         {
             HasGaInitialized = false;
             ga?.SetEnabledEventSubmission(false);
+            // A start still waiting for its moment does not come after a no.
+            CancelInvoke(nameof(InitFB));
+            CancelInvoke(nameof(OnLevelSDKDetails));
+            if (socialAsked && social is { EventsEnabled: true }) social.SetEventsEnabled(false);
+            AppsFlyerAnalytics.Instance?.Stop();
             return;
         }
+        if (social is { EventsEnabled: false }) social.SetEventsEnabled(true);
         if (ga is not null)
         {
             if (Engine.Platform.IsDevelopmentBuild) ga.SetVerboseLogInBuilds(true);
@@ -49,9 +57,13 @@ public sealed class SDKManager : SingleInstance<SDKManager>
         AppsFlyerAnalytics.Instance?.Initialize();
     }
 
+    // The social SDK has been asked to start in this run.
+    private bool socialAsked;
+
     public void InitFB()
     {
         if (Engine.Services.TryGet<ISocialSdk>() is not { } social) return;
+        socialAsked = true;
         if (social.IsInitialized) social.ActivateApp();
         else social.Init(InitCallback, OnHideGame);
     }

@@ -46,6 +46,9 @@ public sealed class PlayerBot
 
     public bool WatchRewarded { get; }
 
+    /// The bot answers the consent window with "No, thanks" instead of accepting it.
+    public bool DeclineConsent { get; init; }
+
     public int FrameBudgetPerLevel { get; }
 
     /// Levels the bot has seen finished.
@@ -117,10 +120,10 @@ public sealed class PlayerBot
             return;
         }
 
-        // A consent window above everything: accept it, as a new player does.
-        if (FindShown("AcceptButton") is { } accept)
+        // A consent window above everything: answer it, as a new player does.
+        if (FindShown(DeclineConsent ? "DeclineButton" : "AcceptButton") is { } answer)
         {
-            if (!TryTap(accept)) wait = humanPace ? 10 : 2;
+            if (!TryTap(answer)) wait = humanPace ? 10 : 2;
             return;
         }
 

@@ -5,8 +5,9 @@ using Inkstep.Engine.UI;
 
 namespace Inkstep.Game.Consent;
 
-/// The consent window: header, logo, the scrollable main text, the terms and privacy links and the accept
-/// button. It closes only through the accept button, whose action its owner hands in.
+/// The consent window: header, logo, the scrollable main text, the terms and privacy links and the two
+/// answers, decline and accept. It closes only through an answer, whose actions its owner hands in; opened
+/// again later it marks the answer that stands.
 public sealed class GDPRWindowController : Behaviour
 {
     public Text? headerLabel;
@@ -14,10 +15,16 @@ public sealed class GDPRWindowController : Behaviour
     public Text? termsLabel;
     public Text? privacyLabel;
     public Text? acceptLabel;
+    public Text? declineLabel;
 
     public Button? acceptBtn;
     public Button? termsBtn;
     public Button? privacyBtn;
+    public Button? declineBtn;
+
+    /// The tick on the answer that stands (shown only when the window is opened again).
+    public GameObject? acceptMark;
+    public GameObject? declineMark;
 
     public string thaiFont = "Sans";
     public string hindiFontChankaya = "Sans";
@@ -45,9 +52,18 @@ public sealed class GDPRWindowController : Behaviour
 
         logoImage!.Sprite = companyLogo;
 
+        answerFont = isHindi ? hindiFontChankaya : isThai ? thaiFont : defaultFont;
+        isHindiWindow = isHindi;
+        isThaiWindow = isThai && !isHindi;
         if (isHindi)
         {
             foreach (var label in (ReadOnlySpan<Text>)[header, terms, privacy, acceptText]) label.Font = hindiFontChankaya;
+            // The block's texts are converted for the Hindi font too; the company name is written as it is,
+            // in Latin letters, which that font does not draw.
+            foreach (var glyph in hindiBlockController!.GameObject.GetComponentsInChildren<hindiGlyph>(includeInactive: true))
+                if (glyph.hindiText is { } blockText) blockText.Font = hindiFontChankaya;
+            foreach (var name in (ReadOnlySpan<Text?>)[hindiBlockController!.shortCompanyNameTextView, hindiBlockController.longCompanyNameTextView])
+                if (name is not null) name.Font = defaultFont;
             headerText = UnicodeToKruti.Convert(headerText);
             termsButton = UnicodeToKruti.Convert(termsButton);
             privacyButton = UnicodeToKruti.Convert(privacyButton);
@@ -94,6 +110,31 @@ public sealed class GDPRWindowController : Behaviour
 
     /// A further listener of the accept button, called after those added before it.
     public void AddOnClickListener(Action listener) => acceptBtn!.OnClick.AddListener(listener);
+
+    private string answerFont = "Sans";
+    private bool isHindiWindow;
+    private bool isThaiWindow;
+
+    /// The refusing answer: its action and caption, laid out like the accept button's (the same font and,
+    /// in Thai, the same largest size). Called after <see cref="Initialize"/>.
+    public void InitializeDecline(Action onDecline, string decline)
+    {
+        var label = declineLabel!;
+        label.Font = answerFont;
+        if (isThaiWindow) label.BestFitMaxSize = 80;
+        label.Value = isHindiWindow ? UnicodeToKruti.Convert(decline) : decline;
+        declineBtn!.OnClick.AddListener(onDecline);
+    }
+
+    /// A further listener of the decline button, called after those added before it.
+    public void AddOnDeclineListener(Action listener) => declineBtn!.OnClick.AddListener(listener);
+
+    /// Marks the answer that stands: true accepted, false declined, null none (the first window).
+    public void ShowAnswer(bool? answer)
+    {
+        acceptMark?.SetActive(answer == true);
+        declineMark?.SetActive(answer == false);
+    }
 
     /// Sizes the scroll content to the main text. Unwrapped lines may shrink the text (best fit, down to
     /// <see cref="mainTextMinSize"/>) so that the widest one fits; the content is sized for the full size.

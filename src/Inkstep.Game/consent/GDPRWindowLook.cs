@@ -11,6 +11,8 @@ public sealed class GDPRWindowLook
     public string textWell = "art/ui/panels/inset.svg";
     public string acceptButton = "art/ui/buttons/pill_green.svg";
     public string linkButton = "art/ui/buttons/pill_blue.svg";
+    public string declineButton = "art/ui/buttons/pill_grey.svg";
+    public string answerMark = "art/ui/icons/check_badge.svg";
     public string defaultFont = "Sans";
     public string thaiFont = "Sans";
     public string hindiFont = "Sans";

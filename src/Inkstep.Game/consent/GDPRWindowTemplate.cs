@@ -10,7 +10,8 @@ using Inkstep.Game.Art;
 namespace Inkstep.Game.Consent;
 
 /// Builds the consent window template: a card over a dimmed screen with the header ribbon, the company
-/// logo, the main text in a scrollable well, two link buttons and the accept button. Layout numbers are
+/// logo, the main text in a scrollable well, two link buttons and the two answers side by side: decline on
+/// the left, the larger accept on the right. Layout numbers are
 /// canvas units of the 1080 × 1920 reference canvas.
 public static class GDPRWindowTemplate
 {
@@ -79,7 +80,12 @@ public static class GDPRWindowTemplate
 
         var (terms, termsLabel) = PillButton(card, "TermsButton", Sliced(assets, look.linkButton, 70f, 0f), new Vector2(-208f, -1200f), new Vector2(396f, 124f), 40);
         var (privacy, privacyLabel) = PillButton(card, "PrivacyButton", Sliced(assets, look.linkButton, 70f, 0f), new Vector2(208f, -1200f), new Vector2(396f, 124f), 40);
-        var (accept, acceptLabel) = PillButton(card, "AcceptButton", Sliced(assets, look.acceptButton, 70f, 0f), new Vector2(0f, -1365f), new Vector2(620f, 156f), 58);
+        var (decline, declineLabel) = PillButton(card, "DeclineButton", Sliced(assets, look.declineButton, 70f, 0f), new Vector2(-215f, -1365f), new Vector2(380f, 156f), 50);
+        var (accept, acceptLabel) = PillButton(card, "AcceptButton", Sliced(assets, look.acceptButton, 70f, 0f), new Vector2(205f, -1365f), new Vector2(440f, 156f), 58);
+        controller.declineBtn = decline;
+        controller.declineLabel = declineLabel;
+        controller.declineMark = AnswerMark(decline, assets.LoadSprite(look.answerMark));
+        controller.acceptMark = AnswerMark(accept, assets.LoadSprite(look.answerMark));
         controller.termsBtn = terms;
         controller.termsLabel = termsLabel;
         controller.privacyBtn = privacy;
@@ -139,6 +145,14 @@ public static class GDPRWindowTemplate
         label.Value = text;
         label.Alignment = TextAnchor.UpperLeft;
         label.AddComponent<hindiGlyph>().hindiText = label;
+    }
+
+    /// The tick on an answer's top right corner, hidden until the window marks that answer.
+    private static GameObject AnswerMark(Button button, Sprite sprite)
+    {
+        var mark = Picture(button.GameObject, "Chosen", sprite, new Vector2(1f, 1f), new Vector2(-24f, -14f), new Vector2(68f, 68f));
+        mark.GameObject.SetActive(false);
+        return mark.GameObject;
     }
 
     private static (Button, Text) PillButton(GameObject parent, string name, Sprite sprite, Vector2 position, Vector2 size, int maxFont)

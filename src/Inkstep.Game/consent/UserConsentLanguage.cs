@@ -32,6 +32,8 @@ public sealed class UserConsentLanguage
     public string GDPRHeader = "";
     public string GDPRTermsButton = "";
     public string GDPRPrivacyButton = "";
+    /// The caption of the refusing answer ("No, thanks").
+    public string GDPRDeclineButton = "";
 
     // The language is recognised by its exact tag, as written in the asset.
     public bool IsArabic => languageIso == ArabicIso;
@@ -48,12 +50,14 @@ public sealed class UserConsentLanguage
         GDPRHeader ??= "";
         GDPRTermsButton ??= "";
         GDPRPrivacyButton ??= "";
+        GDPRDeclineButton ??= "";
     }
 
     public string Header() => Field(GDPRHeader);
     public string Terms() => Field(GDPRTermsButton);
     public string Privacy() => Field(GDPRPrivacyButton);
     public string Accept() => Field(GDPRAcceptButton);
+    public string Decline() => Field(GDPRDeclineButton);
 
     /// The main text with the company's name in it.
     public string Description(string companyName)

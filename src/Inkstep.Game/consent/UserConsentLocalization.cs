@@ -127,6 +127,18 @@ public sealed class UserConsentLocalization
 
     public string GetAcceptText() => GetLocalization().Accept().Trim();
 
+    /// The refusing answer's caption; a record without one borrows the English record's.
+    public string GetDeclineText()
+    {
+        var text = GetLocalization().Decline().Trim();
+        if (text.Length > 0) return text;
+        var english = Find(EnglishIso.ToLowerInvariant());
+        return english is { GDPRDeclineButton.Length: > 0 } ? english.Decline().Trim() : DefaultDeclineText;
+    }
+
+    /// The refusing answer's caption when the texts have none at all.
+    public const string DefaultDeclineText = "No, thanks";
+
     /// A link caption of 18 or more characters goes on two lines, broken at its last word; a long caption
     /// without a space stays as it is. Right-to-left captions are already in drawing order, so their last
     /// word is the leftmost one: it moves down to the second line.

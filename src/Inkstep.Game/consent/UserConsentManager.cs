@@ -75,17 +75,18 @@ public sealed class UserConsentManager
     public IReadOnlyList<GDPRWindowController> OpenWindows =>
         _canvas.GetComponentsInChildren<GDPRWindowController>(includeInactive: true).FindAll(w => !w.GameObject.DestroyRequested);
 
-    /// At start: reads the stored answer; with none, shows the window and calls back once it is accepted,
-    /// otherwise calls back at once.
+    /// At start: reads the stored answer; with none, shows the window and calls back once it is answered
+    /// (accepted or declined), otherwise calls back at once.
     public void HandleGdpr(Action onConfirmed)
     {
         _hasUserConsent = _engine.Store.GetInt(ConsentKey, 0) > 0;
-        if (_noAnsweredBefore) ShowGdprScreen(onConfirmed, ignoreConsent: false);
+        if (_noAnsweredBefore) ShowGdprScreen(onConfirmed, onDemand: false);
         else onConfirmed();
     }
 
-    /// Shows the window again; accepting only closes it and leaves the answer as it is.
-    public void ShowGdprWithoutConsent() => ShowGdprScreen(null, ignoreConsent: true);
+    /// Shows the window again, with the stored answer marked. Choosing that same answer only closes it; the
+    /// other one changes the answer (<see cref="SetConsent"/> or <see cref="RemoveConsent"/>) and closes it.
+    public void ShowGdprWithoutConsent() => ShowGdprScreen(null, onDemand: true);
 
     public void ShowGdprWithoutConsentWithLanguage(string languageIso)
     {
@@ -109,7 +110,10 @@ public sealed class UserConsentManager
         ConsentChanged?.Invoke(false);
     }
 
-    private void ShowGdprScreen(Action? onConfirmed, bool ignoreConsent)
+    /// The stored answer: true accepted, false refused or withdrawn, null never answered.
+    public bool? StoredAnswer => _engine.Store.HasKey(ConsentKey) ? _engine.Store.GetInt(ConsentKey, 0) > 0 : null;
+
+    private void ShowGdprScreen(Action? onConfirmed, bool onDemand)
     {
         var settings = _userConsentSettings;
         var texts = _userConsentLocalization;
@@ -117,10 +121,12 @@ public sealed class UserConsentManager
         var controller = window.GetComponent<GDPRWindowController>()!;
         // Detected again for the log; the window keeps the language already chosen.
         texts.GetLanguageIso();
+        var shown = onDemand ? StoredAnswer : null;
         controller.Initialize(
             () =>
             {
-                if (!ignoreConsent) SetConsent();
+                // From the settings an unchanged answer is not stored again.
+                if (!onDemand || StoredAnswer != true) SetConsent();
                 Component.Destroy(window);
             },
             texts.GetGDPRHeaderLocalized(),
@@ -135,6 +141,18 @@ public sealed class UserConsentManager
             texts.GetIsThai(),
             settings.CompanyName,
             settings.CompanyLogo);
-        if (onConfirmed is not null) controller.AddOnClickListener(onConfirmed);
+        controller.InitializeDecline(
+            () =>
+            {
+                if (!onDemand || StoredAnswer != false) RemoveConsent();
+                Component.Destroy(window);
+            },
+            texts.GetDeclineText());
+        controller.ShowAnswer(shown);
+        if (onConfirmed is not null)
+        {
+            controller.AddOnClickListener(onConfirmed);
+            controller.AddOnDeclineListener(onConfirmed);
+        }
     }
 }

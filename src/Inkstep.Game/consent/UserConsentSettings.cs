@@ -54,6 +54,7 @@ public sealed class UserConsentSettings
         // Pictures and fonts must be named; the two Hindi texts may be left out.
         foreach (var (name, value) in new[] { ("panel", look.panel), ("header", look.header), ("headerIcon", look.headerIcon),
             ("textWell", look.textWell), ("acceptButton", look.acceptButton), ("linkButton", look.linkButton),
+            ("declineButton", look.declineButton), ("answerMark", look.answerMark),
             ("defaultFont", look.defaultFont), ("thaiFont", look.thaiFont), ("hindiFont", look.hindiFont) })
         {
             if (string.IsNullOrEmpty(value)) throw new AssetException(path, $"window.{name} is empty");

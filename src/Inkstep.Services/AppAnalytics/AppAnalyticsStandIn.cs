@@ -5,8 +5,8 @@ using Inkstep.Services.Hosting;
 namespace Inkstep.Services.AppAnalytics;
 
 /// Local stand-in for the app-analytics SDK. Its dependency check answers after a moment with the configured
-/// status; events are recorded once the check has answered "available" (before that, or when the SDK is
-/// unavailable, they are dropped). Event names are logged in kebab case and parameter names in camel case:
+/// status; user properties, session settings and events are recorded once the check has answered "available"
+/// and while collection is switched on (it starts off); otherwise they are dropped, as the SDK drops them. Event names are logged in kebab case and parameter names in camel case:
 /// "level_start" with "level_name" is logged as "level-start" with "levelName".
 public sealed class AppAnalyticsStandIn : IAppAnalytics
 {
@@ -52,7 +52,16 @@ public sealed class AppAnalyticsStandIn : IAppAnalytics
         return done.Task;
     }
 
-    private bool Running => Dependencies == DependencyStatus.Available;
+    /// Collection about the player; off until <see cref="SetAnalyticsCollectionEnabled"/> switches it on.
+    public bool CollectionEnabled { get; private set; }
+
+    public void SetAnalyticsCollectionEnabled(bool enabled)
+    {
+        CollectionEnabled = enabled;
+        recorder.Record(Service, "collection", ("enabled", enabled));
+    }
+
+    private bool Running => Dependencies == DependencyStatus.Available && CollectionEnabled;
 
     public void SetUserProperty(string name, string value)
     {

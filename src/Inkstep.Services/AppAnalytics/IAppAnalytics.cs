@@ -8,6 +8,11 @@ public interface IAppAnalytics
     /// Checks that the SDK can run on this device.
     Task<DependencyStatus> CheckAndFixDependenciesAsync();
 
+    /// Whether the SDK collects anything about the player (user properties, session settings, events). Off until
+    /// the game switches it on, which it does only with the player's consent; the remote configuration works
+    /// either way, as it reports nothing about the player.
+    void SetAnalyticsCollectionEnabled(bool enabled);
+
     void SetUserProperty(string name, string value);
 
     void SetSessionTimeoutDuration(TimeSpan timeout);

@@ -18,6 +18,7 @@ public sealed class AttributionStandIn(EventRecorder recorder, ServiceClock? clo
 
     public bool IsInitialized { get; private set; }
     public bool IsStarted { get; private set; }
+    public bool IsStopped { get; private set; }
     public bool IsDebug { get; private set; }
     public bool AdRevenueStarted { get; private set; }
     public bool AdRevenueDebug { get; private set; }
@@ -72,17 +73,27 @@ public sealed class AttributionStandIn(EventRecorder recorder, ServiceClock? clo
         else clock.After(settings.ResponseSeconds, Answer);
     }
 
+    public void Stop(bool isStopped)
+    {
+        IsStopped = isStopped;
+        recorder.Record(Service, "stop", ("stopped", isStopped));
+    }
+
+    // Nothing leaves the device before the service has been started (which waits for the player's consent),
+    // nor while it is stopped (consent withdrawn).
+    private bool Sending => IsStarted && !IsStopped;
+
     /// The additional parameters are copied into the record (the caller may reuse its table).
     public void LogAdRevenue(string monetizationNetwork, string mediationNetwork, double revenue, string currency, IReadOnlyDictionary<string, string> additionalParameters)
     {
-        // Nothing leaves the device before the service has been started (which waits for the player's consent).
-        if (!IsStarted) return;
+        if (!Sending) return;
         recorder.Record(Service, "ad-revenue", ("network", monetizationNetwork), ("mediation", mediationNetwork), ("revenue", revenue),
             ("currency", currency), EventField.Map("params", additionalParameters), ("started", IsStarted));
     }
 
     public void SendEvent(string name, IReadOnlyDictionary<string, string> parameters)
     {
+        if (!Sending) return;
         recorder.Record(Service, "event", ("name", name), EventField.Map("params", parameters));
     }
 

@@ -15,6 +15,12 @@ public interface IAttribution
     void SetAdRevenueDebug(bool debug);
     void StartSdk();
 
+    /// Stops (true) or resumes (false) everything the SDK sends: while stopped, ad revenue and events are
+    /// dropped. The game stops it when the player withdraws consent and resumes it on a new yes.
+    void Stop(bool isStopped);
+
+    bool IsStopped { get; }
+
     /// One impression's revenue, with the network that filled it and the mediation network that chose it.
     void LogAdRevenue(string monetizationNetwork, string mediationNetwork, double revenue, string currency, IReadOnlyDictionary<string, string> additionalParameters);
 

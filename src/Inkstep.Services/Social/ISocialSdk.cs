@@ -11,6 +11,12 @@ public interface ISocialSdk
     /// or shown again (true).
     void Init(Action? onInitialized = null, Action<bool>? onHideGame = null);
 
+    /// Whether app activations and app events are sent (on unless switched off). The game switches them off
+    /// when the player withdraws consent and on again on a new yes.
+    void SetEventsEnabled(bool enabled);
+
+    bool EventsEnabled { get; }
+
     void ActivateApp();
 
     void LogAppEvent(string name, float? valueToSum = null, IReadOnlyDictionary<string, object>? parameters = null);

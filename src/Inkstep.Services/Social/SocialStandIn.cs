@@ -5,7 +5,7 @@ namespace Inkstep.Services.Social;
 
 /// Local stand-in for the social SDK: it starts uninitialised, becomes initialised when a start succeeds
 /// (after a configurable time; a start can be made to fail), and records app activations and every app
-/// event it is given while initialised.
+/// event it is given while initialised and its events are on.
 public sealed class SocialStandIn(EventRecorder recorder, ServiceClock? clock = null, SocialSettings? settings = null) : ISocialSdk
 {
     public const string Service = "social";
@@ -14,6 +14,14 @@ public sealed class SocialStandIn(EventRecorder recorder, ServiceClock? clock = 
     private bool starting;
 
     public bool IsInitialized { get; private set; }
+
+    public bool EventsEnabled { get; private set; } = true;
+
+    public void SetEventsEnabled(bool enabled)
+    {
+        EventsEnabled = enabled;
+        recorder.Record(Service, "events", ("enabled", enabled));
+    }
 
     /// The hide-game handler given at the start (the stand-in never asks to hide the game).
     public Action<bool>? HideGameHandler { get; private set; }
@@ -62,12 +70,12 @@ public sealed class SocialStandIn(EventRecorder recorder, ServiceClock? clock = 
 
     public void ActivateApp()
     {
-        if (IsInitialized) recorder.Record(Service, "activate");
+        if (IsInitialized && EventsEnabled) recorder.Record(Service, "activate");
     }
 
     public void LogAppEvent(string name, float? valueToSum = null, IReadOnlyDictionary<string, object>? parameters = null)
     {
-        if (!IsInitialized) return;
+        if (!IsInitialized || !EventsEnabled) return;
         var copy = parameters is null
             ? new Dictionary<string, object>(StringComparer.Ordinal)
             : new Dictionary<string, object>(parameters, StringComparer.Ordinal);

@@ -45,7 +45,8 @@ public class LevelReportTests
         rig.Step();
         var app = FirebaseController.Instance;
         app.OnLevelCompletedEvent(2);
-        rig.StepUntil(() => app.isFirebaseInitialized, 3f, "app analytics' start");
+        var sdk = (AppAnalyticsStandIn)rig.Engine.Services.Get<IAppAnalytics>();
+        rig.StepUntil(() => app.isFirebaseInitialized && sdk.CollectionEnabled, 3f, "app analytics' start and the player's yes");
         app.OnLevelCompletedEvent(10000);
         app.OnLevelFailEvent(4);
 

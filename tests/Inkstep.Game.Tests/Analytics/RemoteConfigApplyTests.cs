@@ -102,6 +102,10 @@ public sealed class RemoteConfigApplyTests : IDisposable
         using var rig = SdkRig.Start(store: store, appVersion: "2.4.0");
         rig.StepSeconds(1f);
         Assert.Equal(expected, rig.Store.GetString(FirebaseController.FirstInstalledVersionKey));
+        // The property goes to app analytics once the player's yes has been relayed.
+        Assert.Empty(rig.Recorder.Of(AppAnalyticsStandIn.Service, "user-property"));
+        rig.StepUntil(() => rig.Network.IsInitialized, 3f, "the ad network's start");
+        rig.Step(2);
         var property = Assert.Single(rig.Recorder.Of(AppAnalyticsStandIn.Service, "user-property"));
         Assert.Equal((FirebaseController.FirstInstalledVersionKey, expected), ((string)property["name"]!, (string)property["value"]!));
     }

@@ -65,7 +65,7 @@ public class ConsentFlowTests
     [Theory]
     [InlineData(1)]
     [InlineData(-1)]
-    public void The_window_shown_on_demand_only_closes_and_keeps_the_answer(int stored)
+    public void The_window_shown_on_demand_closes_on_the_answer_that_stands_and_keeps_it(int stored)
     {
         using var game = ConsentGame.Start(seed: s => s.SetInt("cons", stored));
         var manager = UserConsentManager.Instance;
@@ -74,7 +74,8 @@ public class ConsentFlowTests
         manager.ConsentChanged += reports.Add;
 
         manager.ShowGdprWithoutConsent();
-        game.Click(ConsentGame.OnlyWindow(manager).acceptBtn!.GameObject);
+        var window = ConsentGame.OnlyWindow(manager);
+        game.Click((stored > 0 ? window.acceptBtn : window.declineBtn)!.GameObject);
 
         Assert.Empty(manager.OpenWindows);
         Assert.Equal(stored, game.Engine.Store.GetInt("cons"));

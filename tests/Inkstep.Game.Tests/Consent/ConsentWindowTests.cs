@@ -140,3 +140,54 @@ public class ConsentWindowTests
         Assert.Equal(content.Size.Y - view.Y, content.AnchoredPosition.Y, 0.01f);
     }
 }
+
+[Collection("Game")]
+public class ConsentAnswerTests
+{
+    [Theory]
+    // stored answer (null: none), answer pressed, answer stored after, reports of a change
+    [InlineData(null, true, 1, new[] { true })]
+    [InlineData(null, false, -1, new[] { false })]
+    [InlineData(1, false, -1, new[] { false })]
+    [InlineData(-1, true, 1, new[] { true })]
+    public void The_window_from_the_settings_marks_the_answer_that_stands_and_the_other_answer_changes_it(
+        int? stored, bool accept, int after, bool[] changes)
+    {
+        using var game = ConsentGame.Start(seed: s => { if (stored is { } v) s.SetInt(UserConsentManager.ConsentKey, v); });
+        var manager = UserConsentManager.Instance;
+        var reported = new List<bool>();
+        if (stored is not null) manager.HandleGdpr(() => { }); // as at the start of the game
+        manager.ConsentChanged += reported.Add;
+        manager.ShowGdprWithoutConsent();
+        var window = ConsentGame.OnlyWindow(manager);
+
+        Assert.Equal(stored == 1, window.acceptMark!.ActiveSelf);
+        Assert.Equal(stored == -1, window.declineMark!.ActiveSelf);
+        game.Click((accept ? window.acceptBtn : window.declineBtn)!.GameObject);
+        game.Step();
+
+        Assert.Empty(manager.OpenWindows);
+        Assert.Equal(after, game.Engine.Store.GetInt(UserConsentManager.ConsentKey));
+        Assert.Equal(after > 0, manager.HasUserConsent);
+        Assert.Equal(changes, reported);
+    }
+
+    [Fact]
+    public void A_decline_on_the_first_window_stores_the_refusal_and_lets_the_start_go_on()
+    {
+        using var game = ConsentGame.Start();
+        var manager = UserConsentManager.Instance;
+        var calls = 0;
+        manager.HandleGdpr(() => calls++);
+        var window = ConsentGame.OnlyWindow(manager);
+        Assert.False(window.acceptMark!.ActiveSelf);
+        Assert.False(window.declineMark!.ActiveSelf);
+
+        game.Click(window.declineBtn!.GameObject);
+
+        Assert.Equal(1, calls);
+        Assert.Equal(-1, game.Engine.Store.GetInt(UserConsentManager.ConsentKey));
+        Assert.False(manager.HasUserConsent);
+        Assert.Empty(manager.OpenWindows);
+    }
+}

@@ -16,9 +16,9 @@ public sealed class SoakTests
 
         Assert.True(result.Problems.Count == 0, output.ToString());
         Assert.Equal(4, result.Samples.Count);
-        Assert.True(result.LevelEnds.Count > 0, "the event log has no level ends to compare the store with");
         if (profile == SoakProfile.FailingServices)
         {
+            Assert.True(result.LevelEnds.Count > 0, "the event log has no level ends to compare the store with");
             // Each of the network's error codes came up, displays failed, and the remote configuration was not reached.
             Assert.Equal([-5001, -1009, -1, 204], result.LoadFailures.Keys.Order());
             Assert.True(result.Count("ad-network display-failed") > 0, output.ToString());
@@ -26,7 +26,9 @@ public sealed class SoakTests
         }
         else
         {
+            // Without consent nothing about the player's play is reported anywhere.
             Assert.Empty(result.ProgressionCompletes);
+            Assert.Empty(result.LevelEnds);
         }
     }
 }
