@@ -93,6 +93,14 @@ public sealed class ABManagerTests : IDisposable
     }
 
     [Fact]
+    public void Forcing_a_variant_with_no_test_configured_stores_nothing()
+    {
+        ab.abGroups.Clear();
+        ab.SetABVariant(0);
+        Assert.DoesNotContain(engine.Store.Snapshot(), e => e.Key.StartsWith("AssignedGroup_", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_second_manager_removes_its_own_object_at_once()
     {
         var other = engine.Scenes.ActiveScene.Create("Other");
