@@ -51,7 +51,7 @@ public sealed class AppsFlyerAnalytics : Behaviour
         if (HasInitialized)
         {
             // Stopped by a withdrawn consent: a new yes resumes it.
-            if (attribution is { IsStopped: true } stopped) stopped.Stop(false);
+            if (attribution is { IsStopped: true } stopped) stopped.StopSdk(false);
             return;
         }
         if (Attribution is not { } sdk)
@@ -73,7 +73,7 @@ public sealed class AppsFlyerAnalytics : Behaviour
     /// Consent withdrawn: the SDK sends nothing more until <see cref="Initialize"/> resumes it.
     public void Stop()
     {
-        if (attribution is { IsStopped: false } sdk) sdk.Stop(true);
+        if (attribution is { IsStopped: false } sdk) sdk.StopSdk(true);
     }
 
     protected override void OnDestroy()

@@ -73,7 +73,7 @@ public sealed class AttributionStandIn(EventRecorder recorder, ServiceClock? clo
         else clock.After(settings.ResponseSeconds, Answer);
     }
 
-    public void Stop(bool isStopped)
+    public void StopSdk(bool isStopped)
     {
         IsStopped = isStopped;
         recorder.Record(Service, "stop", ("stopped", isStopped));

@@ -17,7 +17,7 @@ public interface IAttribution
 
     /// Stops (true) or resumes (false) everything the SDK sends: while stopped, ad revenue and events are
     /// dropped. The game stops it when the player withdraws consent and resumes it on a new yes.
-    void Stop(bool isStopped);
+    void StopSdk(bool isStopped);
 
     bool IsStopped { get; }
 
