@@ -54,6 +54,20 @@ public static class Program
         }
     }
 
+    // No folder at all (no home folder and nothing set): the game still plays, from memory, and says so.
+    private static string? ResolveDataFolder(string? commandLineDir)
+    {
+        try
+        {
+            return DataFolder.Resolve(commandLineDir);
+        }
+        catch (InvalidOperationException e)
+        {
+            Engine.Logging.Log.Error($"{e.Message} This run keeps progress in memory only.");
+            return null;
+        }
+    }
+
     private static int RunGame(DesktopOptions options, TextWriter stdout, TextWriter stderr)
     {
         if (options.Screenshot is { } shot && !Screenshot.CheckWritable(shot, out var why))
@@ -72,17 +86,24 @@ public static class Program
 
         AssetStore assets;
         ProgressStore store;
-        string dataFolder;
+        string? dataFolder;
         try
         {
             assets = new AssetStore(AssetStore.Locate());
-            dataFolder = DataFolder.Resolve(options.DataDir);
-            store = ProgressStore.Open(dataFolder);
+            dataFolder = ResolveDataFolder(options.DataDir);
+            store = dataFolder is null
+                ? ProgressStore.InMemory(notSavedBecause: "there is no folder to save it in")
+                : ProgressStore.Open(dataFolder, options.AllowSharedDataDir);
         }
         catch (StoreLockedException e)
         {
             stderr.WriteLine($"inkstep: {e.Message}");
             return ExitCodes.StoreLocked;
+        }
+        catch (SharedDataFolderException e)
+        {
+            stderr.WriteLine($"inkstep: {e.Message}");
+            return ExitCodes.SharedDataFolder;
         }
         catch (Exception e) when (e is DirectoryNotFoundException or InvalidOperationException or IOException or UnauthorizedAccessException)
         {

@@ -19,6 +19,11 @@ public sealed class CommandLine
         HelpName = "DIR",
     };
 
+    public readonly Option<bool> AllowSharedDataDir = new("--allow-shared-data-dir")
+    {
+        Description = "Use a data folder that others may write into, or that belongs to another user (refused without it).",
+    };
+
     public readonly Option<string?> Scene = new("--scene")
     {
         Description = "Start in this scene, by name or build index (Showcase shows every kind of drawing).",
@@ -120,7 +125,7 @@ public sealed class CommandLine
     public CommandLine()
     {
         Root = new RootCommand("Inkstep: draw each figure in one stroke.");
-        foreach (Option option in (ReadOnlySpan<Option>)[DataDir, Scene, Frames, Screenshot, PrintUi, Headless, Seed, Set, StoreSet, Size, Fullscreen, PrintStore, Autoplay, Levels, ValidateLevels, LogWrites, ReportStartup, Verbose])
+        foreach (Option option in (ReadOnlySpan<Option>)[DataDir, AllowSharedDataDir, Scene, Frames, Screenshot, PrintUi, Headless, Seed, Set, StoreSet, Size, Fullscreen, PrintStore, Autoplay, Levels, ValidateLevels, LogWrites, ReportStartup, Verbose])
             Root.Options.Add(option);
 
         // Validators read the raw tokens: a value that did not even convert has its own error already.
@@ -184,6 +189,7 @@ public sealed class CommandLine
         return new DesktopOptions
         {
             DataDir = result.GetValue(DataDir),
+            AllowSharedDataDir = result.GetValue(AllowSharedDataDir),
             Scene = result.GetValue(Scene),
             Frames = result.GetValue(Frames),
             Screenshot = result.GetValue(Screenshot),

@@ -7,6 +7,9 @@ public sealed record DesktopOptions
 {
     public string? DataDir { get; init; }
 
+    /// Use a data folder others may write into (refused otherwise).
+    public bool AllowSharedDataDir { get; init; }
+
     /// A scene name or build index; null for the game's first scene.
     public string? Scene { get; init; }
 

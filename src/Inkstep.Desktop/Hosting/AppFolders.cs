@@ -1,3 +1,5 @@
+using Inkstep.Engine.Storage;
+
 namespace Inkstep.Desktop.Hosting;
 
 /// Where the program keeps what is not progress: the window's remembered placement in the configuration folder
@@ -27,17 +29,5 @@ public static class AppFolders
     }
 
     /// Creates the folder if needed, readable by its owner only (as the data folder is).
-    public static void Ensure(string folder)
-    {
-        if (Directory.Exists(folder)) return;
-        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
-        else Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-    }
-
-    /// Makes a file readable and writable by its owner only (no-op on Windows).
-    public static void OwnerOnly(string file)
-    {
-        if (OperatingSystem.IsWindows() || !File.Exists(file)) return;
-        File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-    }
+    public static void Ensure(string folder) => PrivateFiles.EnsureFolder(folder);
 }

@@ -18,4 +18,7 @@ public static class ExitCodes
 
     /// --validate-levels found faults.
     public const int LevelFaults = 6;
+
+    /// The data folder is one others may write into (see --allow-shared-data-dir).
+    public const int SharedDataFolder = 7;
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Inkstep.Engine.Logging;
+using Inkstep.Engine.Storage;
 
 namespace Inkstep.Desktop.Hosting;
 
@@ -67,19 +68,7 @@ public sealed class FileLog : IDisposable
     /// The file of a rotation step: 0 the current log, n its n-th older one.
     public string PathOf(int generation) => generation == 0 ? FilePath : FilePath + "." + generation.ToString(CultureInfo.InvariantCulture);
 
-    private static Stream OpenOwnerOnly(string path)
-    {
-        var stream = AppendFile.OpenForAppend(path);
-        try
-        {
-            AppFolders.OwnerOnly(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // A log someone else made keeps its mode; it is written all the same.
-        }
-        return stream;
-    }
+    private static Stream OpenOwnerOnly(string path) => PrivateFiles.OpenAppend(path);
 
     private void OnMessage(string message, string trace, LogType type)
     {

@@ -65,20 +65,8 @@ public sealed record WindowState(int X, int Y, int Width, int Height, bool Fulls
     {
         var folder = System.IO.Path.GetDirectoryName(path)!;
         AppFolders.Ensure(folder);
-        var temp = path + ".tmp";
-        try
-        {
-            File.WriteAllText(temp, JsonSerializer.Serialize(new Stored(X, Y, Width, Height, Fullscreen), Json) + "\n");
-            AppFolders.OwnerOnly(temp);
-            File.Move(temp, path, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // A full disk leaves no half-written scratch file behind; the old state stays as it was.
-            try { File.Delete(temp); }
-            catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
-            throw;
-        }
+        var text = JsonSerializer.Serialize(new Stored(X, Y, Width, Height, Fullscreen), Json) + "\n";
+        Inkstep.Engine.Storage.PrivateFiles.WriteAtomically(path, stream => stream.Write(System.Text.Encoding.UTF8.GetBytes(text)));
     }
 
     /// True when enough of a window at this place (its title bar's left part) lies on one of the monitors

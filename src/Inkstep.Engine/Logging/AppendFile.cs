@@ -64,15 +64,9 @@ public sealed class AppendFile : IDisposable
     /// True while the file refuses writes.
     public bool Failing => failing;
 
-    /// Opens the file for appending: created owner-only when missing, no buffering of its own.
-    public static Stream OpenForAppend(string path)
-    {
-        var options = new FileStreamOptions { Mode = FileMode.OpenOrCreate, Access = FileAccess.Write, Share = FileShare.ReadWrite, BufferSize = 0 };
-        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        var stream = new FileStream(path, options);
-        if (stream.CanSeek) stream.Seek(0, SeekOrigin.End);
-        return stream;
-    }
+    /// Opens the file for appending: created owner-only when missing, never through a link, no buffering of its
+    /// own (<see cref="Storage.PrivateFiles.OpenAppend"/>).
+    public static Stream OpenForAppend(string path) => Storage.PrivateFiles.OpenAppend(path);
 
     /// Opens the file now, when it can be (the owner's first use, or after <see cref="Close"/>). False when it
     /// cannot; the failure is reported and a later append tries again.

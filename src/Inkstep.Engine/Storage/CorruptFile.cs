@@ -11,7 +11,7 @@ internal static class CorruptFile
     private static readonly string[] Companions = ["-wal", "-shm"];
 
     /// Returns the path the database was moved to.
-    public static string MoveAside(string databasePath, string damage, TimeProvider clock)
+    public static string MoveAside(string databasePath, string damage, TimeProvider clock, int valuesKept = 0)
     {
         var stamp = clock.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
         var stem = $"{databasePath}.corrupt-{stamp}";
@@ -27,9 +27,11 @@ internal static class CorruptFile
             moved.Add(aside + companion);
         }
 
-        Log.Error($"Saved progress {databasePath} is damaged ({damage}). It was moved aside to {aside}"
+        Log.Error($"Saved progress {databasePath} cannot be used ({damage}). It was moved aside to {aside}"
             + (moved.Count > 1 ? $" (with {string.Join(", ", moved.Skip(1))})" : "")
-            + "; the game starts with empty progress.");
+            + (valuesKept > 0
+                ? $"; the {valuesKept} values that could still be read go on in a new file."
+                : "; the game starts with empty progress."));
         return aside;
     }
 

@@ -2,7 +2,7 @@ using Microsoft.Data.Sqlite;
 
 namespace Inkstep.Engine.Storage;
 
-/// Decides whether an existing progress.db can be trusted.
+/// Decides whether an existing progress.db can be trusted: sound, and laid out as the game writes it.
 internal static class DamageCheck
 {
     private const int SqliteCorrupt = 11;
@@ -27,7 +27,7 @@ internal static class DamageCheck
                 total++;
                 if (messages.Count < MessagesKept) messages.Add(reader.IsDBNull(0) ? "(null)" : reader.GetString(0));
             }
-            if (total == 1 && messages[0] == "ok") return null;
+            if (total == 1 && messages[0] == "ok") return StoreReader.LayoutProblem(connection);
             if (total == 0) return "the integrity check gave no answer";
             return string.Join("; ", messages) + (total > MessagesKept ? $" (and {total - MessagesKept} more)" : "");
         }

@@ -16,6 +16,7 @@ public sealed class ProgressStore : IDisposable
     private readonly SqliteBacking? _backing;
     private readonly StoreLock? _folderLock;
     private bool _disposed;
+    private string? _unsavedBecause;
 
     private ProgressStore(Dictionary<string, StoreValue> values, SqliteBacking? backing, StoreLock? folderLock)
     {
@@ -45,20 +46,49 @@ public sealed class ProgressStore : IDisposable
     internal SqliteBacking? Backing => _backing;
 
     /// A store that lives only as long as the object, for tests and headless runs.
-    public static ProgressStore InMemory() => new(new Dictionary<string, StoreValue>(StringComparer.Ordinal), null, null);
+    /// With <paramref name="notSavedBecause"/>, a store for a run whose progress cannot be saved, and why.
+    public static ProgressStore InMemory(string? notSavedBecause = null) =>
+        new(new Dictionary<string, StoreValue>(StringComparer.Ordinal), null, null) { _unsavedBecause = notSavedBecause };
 
     /// Opens the store in <paramref name="dataFolder"/> (created owner-only if missing), taking the folder's
-    /// single-instance lock first. A damaged progress.db is moved aside and the store starts empty.
+    /// single-instance lock first. A damaged progress.db is moved aside, keeping what can be read. Where the
+    /// progress cannot be saved (the folder cannot be made or written, the disk is full, the path is too long),
+    /// the store plays from memory, starting from whatever can be read, and says why in <see cref="SaveProblem"/>.
     /// <exception cref="StoreLockedException">another Inkstep holds the folder.</exception>
-    public static ProgressStore Open(string dataFolder) => Open(dataFolder, TimeProvider.System);
+    /// <exception cref="SharedDataFolderException">others may write into the folder, and that was not allowed.</exception>
+    public static ProgressStore Open(string dataFolder, bool allowSharedFolder = false) => Open(dataFolder, TimeProvider.System, allowSharedFolder);
 
-    internal static ProgressStore Open(string dataFolder, TimeProvider clock)
+    internal static ProgressStore Open(string dataFolder, TimeProvider clock, bool allowSharedFolder = false)
     {
         var folder = Path.GetFullPath(dataFolder);
-        PrivateFiles.EnsureFolder(folder);
-        // The lock comes before the file is even looked at, so a second game can never move aside a store in use.
-        var folderLock = StoreLock.Acquire(folder);
         var databasePath = Path.Combine(folder, DatabaseFileName);
+        try
+        {
+            PrivateFiles.EnsureFolder(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Unsaved(new Dictionary<string, StoreValue>(StringComparer.Ordinal), null, SaveProblems.Describe(e),
+                $"The data folder {folder} cannot be made ({e.Message})");
+        }
+        if (!allowSharedFolder && PrivateFiles.WhyNotPrivate(folder) is { } why) throw new SharedDataFolderException(folder, why);
+
+        // The lock comes before the file is even looked at, so a second game can never move aside a store in use.
+        StoreLock folderLock;
+        try
+        {
+            folderLock = StoreLock.Acquire(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Unsaved(new Dictionary<string, StoreValue>(StringComparer.Ordinal), null, SaveProblems.Describe(e), e.Message.TrimEnd('.'));
+        }
+        if (SaveProblems.IsTooLongForSqlite(databasePath))
+        {
+            return Unsaved(StoreReader.ReadWhatCanBeRead(databasePath), folderLock, "the data folder's path is too long",
+                $"Saved progress {databasePath} cannot be opened: its path is {System.Text.Encoding.UTF8.GetByteCount(databasePath)} bytes long, "
+                + $"more than the database accepts ({SaveProblems.SqliteMaxPath})");
+        }
         try
         {
             var (backing, values) = SqliteBacking.Open(databasePath, clock);
@@ -69,10 +99,8 @@ public sealed class ProgressStore : IDisposable
             // NOTE: a file that cannot be opened for writing (a full or read-only disk, a folder in its place) must
             // not stop the game. It plays this run from memory, starting from whatever can still be read, and
             // the file is left exactly as it is.
-            var values = SqliteBacking.ReadWhatCanBeRead(databasePath);
-            Log.Error($"Saved progress {databasePath} cannot be opened for writing ({e.Message}); this run keeps "
-                + $"progress in memory only{(values.Count > 0 ? $", starting from the {values.Count} values that could be read" : "")}.");
-            return new ProgressStore(values, null, folderLock);
+            return Unsaved(StoreReader.ReadWhatCanBeRead(databasePath), folderLock, SaveProblems.Diagnose(folder, e),
+                $"Saved progress {databasePath} cannot be opened for writing ({e.Message})");
         }
         catch
         {
@@ -80,6 +108,17 @@ public sealed class ProgressStore : IDisposable
             throw;
         }
     }
+
+    private static ProgressStore Unsaved(Dictionary<string, StoreValue> values, StoreLock? folderLock, string problem, string details)
+    {
+        Log.Error($"{details}; this run keeps progress in memory only"
+            + (values.Count > 0 ? $", starting from the {values.Count} values that could be read." : "."));
+        return new ProgressStore(values, null, folderLock) { _unsavedBecause = problem };
+    }
+
+    /// Why progress is not being saved right now, in a few words for the player ("the disk is full"); null
+    /// while every change is stored. A store made in memory on purpose (<see cref="InMemory"/>) has none.
+    public string? SaveProblem => _unsavedBecause ?? _backing?.Problem;
 
     public int GetInt(string key, int defaultValue = 0)
     {

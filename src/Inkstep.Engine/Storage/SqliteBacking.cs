@@ -25,7 +25,6 @@ internal sealed class SqliteBacking : IDisposable
     private readonly SqliteParameter _deleteKey;
     private readonly SqliteCommand _deleteAll;
     private readonly SqliteCommand _checkpoint;
-    private readonly SqliteCommand _begin;
     private readonly SqliteCommand _commit;
     private readonly SqliteCommand _rollback;
 
@@ -34,6 +33,12 @@ internal sealed class SqliteBacking : IDisposable
     private readonly Dictionary<string, StoreValue?> _held = new(StringComparer.Ordinal);
     private bool _heldWipe;
     private bool _failing;
+    private bool _busy;
+
+    private const int SqliteBusy = 5;
+    private const int SqliteLocked = 6;
+    // How long closing the store waits for another program to let go of the file, for the writes still held.
+    private const int ClosingWaitMilliseconds = 2000;
 
     private SqliteBacking(string filePath, SqliteConnection connection)
     {
@@ -49,8 +54,8 @@ internal sealed class SqliteBacking : IDisposable
         _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
         _deleteAll = PrepareCommand("DELETE FROM progress");
         _checkpoint = PrepareCommand("PRAGMA wal_checkpoint(FULL)");
-        // Plain statements rather than SqliteTransaction, so the prepared commands above need no transaction object.
-        _begin = PrepareCommand("BEGIN IMMEDIATE");
+        // Plain statements rather than SqliteTransaction, so the prepared commands above need no transaction object
+        // (the transaction is begun by Begin).
         _commit = PrepareCommand("COMMIT");
         _rollback = PrepareCommand("ROLLBACK");
     }
@@ -75,15 +80,38 @@ internal sealed class SqliteBacking : IDisposable
         // before it can be moved aside.
         new SqliteConnectionStringBuilder { DataSource = databasePath, Mode = mode, Pooling = false }.ToString();
 
-    /// Opens (or starts) progress.db, moving a damaged one aside first; returns the backing and every stored value.
+    /// Opens (or starts) progress.db; returns the backing and every stored value. A damaged file, or one whose
+    /// table is not the game's, is moved aside, and every row that can still be read from it is carried into the
+    /// new file.
     public static (SqliteBacking Backing, Dictionary<string, StoreValue> Values) Open(string databasePath, TimeProvider clock)
     {
+        Dictionary<string, StoreValue>? carried = null;
         if (File.Exists(databasePath))
         {
             RestrictFiles(databasePath);
             var damage = DamageCheck.Find(databasePath);
-            if (damage is not null) CorruptFile.MoveAside(databasePath, damage, clock);
+            if (damage is not null) carried = MoveAsideKeepingRows(databasePath, damage, clock);
         }
+
+        var (backing, values) = OpenSound(databasePath);
+        if (carried is { Count: > 0 })
+        {
+            backing.WriteAll(carried);
+            foreach (var (key, value) in carried) values[key] = value;
+            if (backing.HeldCount == 0) Log.Warning($"Saved progress {databasePath}: {carried.Count} values were carried over into the new file.");
+        }
+        return (backing, values);
+    }
+
+    private static Dictionary<string, StoreValue> MoveAsideKeepingRows(string databasePath, string why, TimeProvider clock)
+    {
+        var rows = StoreReader.ReadWhatCanBeRead(databasePath);
+        CorruptFile.MoveAside(databasePath, why, clock, rows.Count);
+        return rows;
+    }
+
+    private static (SqliteBacking Backing, Dictionary<string, StoreValue> Values) OpenSound(string databasePath)
+    {
         // Created here, owner-only, so SQLite never makes it with the default mode.
         if (!File.Exists(databasePath)) PrivateFiles.CreateEmptyFile(databasePath);
 
@@ -91,12 +119,14 @@ internal sealed class SqliteBacking : IDisposable
         try
         {
             connection.Open();
+            // Never wait for another program inside SQLite: a busy file is the store's to handle (see Begin).
+            SQLitePCL.raw.sqlite3_busy_timeout(connection.Handle, 0);
             var journal = Scalar(connection, "PRAGMA journal_mode=WAL");
             if (!string.Equals(journal as string, "wal", StringComparison.OrdinalIgnoreCase))
                 Log.Warning($"Saved progress {databasePath} could not switch to WAL journaling (got {journal}).");
             Scalar(connection, "PRAGMA synchronous=NORMAL");
             Scalar(connection, Schema);
-            var values = Load(connection, databasePath);
+            var values = StoreReader.Load(connection, databasePath);
             RestrictFiles(databasePath);  // -wal and -shm exist by now
             return (new SqliteBacking(databasePath, connection), values);
         }
@@ -107,89 +137,36 @@ internal sealed class SqliteBacking : IDisposable
         }
     }
 
-    /// The values of a file that cannot be opened for writing, read without changing it; empty when even
-    /// that fails.
-    public static Dictionary<string, StoreValue> ReadWhatCanBeRead(string databasePath)
-    {
-        try
-        {
-            if (!File.Exists(databasePath)) return new Dictionary<string, StoreValue>(StringComparer.Ordinal);
-            using var connection = new SqliteConnection(ConnectionString(databasePath, SqliteOpenMode.ReadOnly));
-            connection.Open();
-            return Load(connection, databasePath);
-        }
-        catch (SqliteException)
-        {
-            return new Dictionary<string, StoreValue>(StringComparer.Ordinal);
-        }
-    }
-
     public void Write(string key, in StoreValue value)
     {
-        if (HeldCount > 0)
-        {
-            _held[key] = value;
-            TryWriteHeld();
-            return;
-        }
-        try
-        {
-            Upsert(key, value);
-        }
-        catch (SqliteException e)
-        {
-            Refused(e, $"\"{key}\"");
-            _held[key] = value;
-            return;
-        }
-        Recovered(0);
-        Committed?.Invoke(key, value);
+        _held[key] = value;
+        TryWriteHeld();
+    }
+
+    /// Writes many values in one transaction.
+    public void WriteAll(IEnumerable<KeyValuePair<string, StoreValue>> values)
+    {
+        foreach (var (key, value) in values) _held[key] = value;
+        TryWriteHeld();
     }
 
     public void Delete(string key)
     {
-        if (HeldCount > 0)
-        {
-            _held[key] = null;
-            TryWriteHeld();
-            return;
-        }
-        try
-        {
-            DeleteRow(key);
-        }
-        catch (SqliteException e)
-        {
-            Refused(e, $"the delete of \"{key}\"");
-            _held[key] = null;
-            return;
-        }
-        Recovered(0);
-        Committed?.Invoke(key, null);
+        _held[key] = null;
+        TryWriteHeld();
     }
 
     public void DeleteAll()
     {
         // Whatever was held is wiped as well: only the wipe itself is still owed.
         _held.Clear();
-        if (_heldWipe)
-        {
-            TryWriteHeld();
-            return;
-        }
-        try
-        {
-            Execute(_deleteAll);
-        }
-        catch (SqliteException e)
-        {
-            Refused(e, "the wipe of all keys");
-            _heldWipe = true;
-            return;
-        }
-        Recovered(0);
-        WipeCommitted?.Invoke();
+        _heldWipe = true;
+        TryWriteHeld();
     }
+
+    /// Why writes are refused right now (the disk is full, the file is read-only), for the player to see; null
+    /// while they are stored, or only wait for another program to let go of the file.
+    public string? Problem { get; private set; }
 
     /// A full checkpoint copies the WAL into the database file and syncs it: durable against power loss.
     public void Checkpoint()
@@ -209,8 +186,14 @@ internal sealed class SqliteBacking : IDisposable
 
     public void Dispose()
     {
-        // A last try for what the disk refused; whatever it still refuses is named, since it is lost.
-        if (HeldCount > 0 && !TryWriteHeld())
+        // A last try for what the disk refused; at the end the game may wait a moment for another program to
+        // let go of the file. Whatever is still refused is named, since it is lost.
+        if (HeldCount > 0 && !TryWriteHeld() && _busy)
+        {
+            TrySetBusyTimeout(ClosingWaitMilliseconds);
+            TryWriteHeld();
+        }
+        if (HeldCount > 0)
         {
             var keys = string.Join(", ", _held.Keys.Order(StringComparer.Ordinal).Select(k => $"\"{k}\""));
             Log.Error($"Saved progress {FilePath}: the disk still refuses writes; "
@@ -222,7 +205,6 @@ internal sealed class SqliteBacking : IDisposable
         _delete.Dispose();
         _deleteAll.Dispose();
         _checkpoint.Dispose();
-        _begin.Dispose();
         _commit.Dispose();
         _rollback.Dispose();
         // Closing the last connection checkpoints the WAL into progress.db and removes it.
@@ -265,13 +247,43 @@ internal sealed class SqliteBacking : IDisposable
     }
 
     // A failed write must not stop the game: the value stays in memory and the failure is logged once, with
-    // the file, until the disk takes writes again.
+    // the file, until the disk takes writes again. A file another program holds is only waited for.
     private void Refused(SqliteException e, string what)
     {
+        if ((e.SqliteErrorCode & 0xFF) is SqliteBusy or SqliteLocked)
+        {
+            if (!_busy && !_failing)
+                Log.Warning($"Saved progress {FilePath} is held by another program; {what} waits in memory and is "
+                    + "stored as soon as the file is free.");
+            _busy = true;
+            return;
+        }
         if (!_failing)
             Log.Error($"Saved progress {FilePath} could not store {what}: {e.Message}. The game goes on with the "
                 + "values in memory and stores them as soon as the disk takes writes again.");
         _failing = true;
+        Problem = SaveProblems.Describe(e);
+    }
+
+    // BEGIN IMMEDIATE through SQLite itself, with no busy wait: the driver's own commands retry a busy file for
+    // their whole timeout, which would stop the frame for as long as another program holds the file.
+    private void Begin()
+    {
+        if (FaultInjector?.Invoke() is { } fault) throw fault;
+        var rc = SQLitePCL.raw.sqlite3_exec(_connection.Handle, "BEGIN IMMEDIATE");
+        if (rc != SQLitePCL.raw.SQLITE_OK)
+            throw new SqliteException(SQLitePCL.raw.sqlite3_errmsg(_connection.Handle).utf8_to_string(), rc, SQLitePCL.raw.sqlite3_extended_errcode(_connection.Handle));
+    }
+
+    private void TrySetBusyTimeout(int milliseconds)
+    {
+        try
+        {
+            SQLitePCL.raw.sqlite3_busy_timeout(_connection.Handle, milliseconds);
+        }
+        catch (SqliteException)
+        {
+        }
     }
 
     /// Stores every held write in one transaction; all of them or none.
@@ -283,7 +295,7 @@ internal sealed class SqliteBacking : IDisposable
         var began = false;
         try
         {
-            Execute(_begin);
+            Begin();
             began = true;
             if (wipe) Execute(_deleteAll);
             foreach (var (key, value) in held)
@@ -301,6 +313,7 @@ internal sealed class SqliteBacking : IDisposable
         }
         _held.Clear();
         _heldWipe = false;
+        _busy = false;
         Recovered(count);
         if (wipe) WipeCommitted?.Invoke();
         foreach (var (key, value) in held) Committed?.Invoke(key, value);
@@ -323,6 +336,7 @@ internal sealed class SqliteBacking : IDisposable
     {
         if (!_failing) return;
         _failing = false;
+        Problem = null;
         Log.Warning($"Saved progress {FilePath} takes writes again"
             + (stored > 0 ? $"; {stored} held write{(stored == 1 ? " was" : "s were")} stored." : "."));
     }
@@ -332,45 +346,6 @@ internal sealed class SqliteBacking : IDisposable
         using var command = connection.CreateCommand();
         command.CommandText = sql;
         return command.ExecuteScalar();
-    }
-
-    private static Dictionary<string, StoreValue> Load(SqliteConnection connection, string databasePath)
-    {
-        var values = new Dictionary<string, StoreValue>(StringComparer.Ordinal);
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT key, kind, value FROM progress";
-        using var reader = command.ExecuteReader();
-        while (reader.Read())
-        {
-            var key = reader.GetString(0);
-            var value = ReadValue(reader);
-            if (value is { } known)
-                values[key] = known;
-            else
-                Log.Warning($"Saved progress {databasePath}: ignoring \"{key}\", whose stored value is not one the game writes.");
-        }
-        return values;
-    }
-
-    // Rows are only ever written by Write; anything else (an edit by hand) is skipped rather than guessed at.
-    private static StoreValue? ReadValue(SqliteDataReader reader)
-    {
-        var isNull = reader.IsDBNull(2);
-        var type = isNull ? null : reader.GetFieldType(2);
-        switch ((StoreKind)reader.GetInt64(1))
-        {
-            case StoreKind.Int when type == typeof(long):
-                var number = reader.GetInt64(2);
-                return number is >= int.MinValue and <= int.MaxValue ? StoreValue.FromInt((int)number) : null;
-            case StoreKind.Float when isNull:
-                return StoreValue.FromFloat(float.NaN);
-            case StoreKind.Float when type == typeof(double):
-                return StoreValue.FromFloat((float)reader.GetDouble(2));
-            case StoreKind.Text when type == typeof(string):
-                return StoreValue.FromText(reader.GetString(2));
-            default:
-                return null;
-        }
     }
 
     private static void RestrictFiles(string databasePath)

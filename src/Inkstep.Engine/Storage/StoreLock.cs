@@ -1,46 +1,55 @@
+using Inkstep.Engine.Logging;
+
 namespace Inkstep.Engine.Storage;
 
-/// The single-instance lock: progress.lock in the data folder, held open for the store's lifetime.
-/// NOTE: on Linux and macOS .NET turns FileShare.None into flock(LOCK_EX | LOCK_NB) on the open file, a kernel
-/// lock that dies with the process, so a killed game never leaves the folder locked. The tests check this
-/// across processes. (Setting DOTNET_SYSTEM_IO_DISABLEFILELOCKING would switch it off.)
+/// The single-instance lock. On Linux and macOS it is a kernel lock (flock) on the data folder itself, held
+/// through an open descriptor of the folder for the store's lifetime: a file can be deleted or swapped under
+/// a running game, the folder it has open cannot, and the lock dies with the process, so a killed game never
+/// leaves the folder locked. It needs no file and no write access, so a read-only folder locks too.
+/// Elsewhere (Windows) it is progress.lock in the folder, held open without sharing.
 internal sealed class StoreLock : IDisposable
 {
     public const string FileName = "progress.lock";
 
-    // errno EWOULDBLOCK, which .NET reports as the HResult of a failed non-blocking flock.
-    private const int LinuxWouldBlock = 11;
-    private const int MacWouldBlock = 35;
     private const int WindowsSharingViolation = unchecked((int)0x80070020);
 
-    private readonly FileStream _stream;
+    private readonly IDisposable? _held;
 
-    private StoreLock(FileStream stream) => _stream = stream;
+    private StoreLock(IDisposable? held) => _held = held;
 
-    public static StoreLock Acquire(string dataFolder)
+    public static StoreLock Acquire(string dataFolder) =>
+        Posix.Available ? LockFolder(dataFolder) : LockFile(dataFolder);
+
+    private static StoreLock LockFolder(string dataFolder)
+    {
+        var handle = Posix.Open(dataFolder, Posix.O_RDONLY | Posix.O_DIRECTORY | Posix.O_CLOEXEC, 0, out var errno);
+        if (handle.IsInvalid)
+        {
+            handle.Dispose();
+            throw new IOException($"The data folder {dataFolder} cannot be opened: {System.Runtime.InteropServices.Marshal.GetPInvokeErrorMessage(errno)}.");
+        }
+        var failed = Posix.Flock(handle, Posix.LOCK_EX | Posix.LOCK_NB);
+        if (failed == 0) return new StoreLock(handle);
+        handle.Dispose();
+        if (failed == Posix.EWOULDBLOCK) throw new StoreLockedException(dataFolder);
+        // A file system without locks (some network shares): the game still plays, only unguarded.
+        Log.Warning($"The data folder {dataFolder} cannot be locked ({System.Runtime.InteropServices.Marshal.GetPInvokeErrorMessage(failed)}); "
+            + "a second game started on it would not be stopped.");
+        return new StoreLock(null);
+    }
+
+    private static StoreLock LockFile(string dataFolder)
     {
         var path = Path.Combine(dataFolder, FileName);
         try
         {
-            var stream = new FileStream(path, PrivateFiles.CreateOptions(FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
-            PrivateFiles.Restrict(path);
-            return new StoreLock(stream);
+            return new StoreLock(new FileStream(path, PrivateFiles.Options(FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None)));
         }
-        catch (IOException e) when (IsHeldByAnother(e))
+        catch (IOException e) when (e.GetType() == typeof(IOException) && e.HResult == WindowsSharingViolation)
         {
             throw new StoreLockedException(dataFolder, e);
         }
     }
 
-    // Only a lock conflict becomes StoreLockedException; a full disk or a read-only folder keeps its own error.
-    private static bool IsHeldByAnother(IOException e) =>
-        e.GetType() == typeof(IOException) && e.HResult switch
-        {
-            LinuxWouldBlock => OperatingSystem.IsLinux(),
-            MacWouldBlock => OperatingSystem.IsMacOS(),
-            WindowsSharingViolation => OperatingSystem.IsWindows(),
-            _ => false,
-        };
-
-    public void Dispose() => _stream.Dispose();
+    public void Dispose() => _held?.Dispose();
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Inkstep.Engine.Logging;
+using Inkstep.Engine.Storage;
 using Inkstep.Services.EventLog;
 using Inkstep.Services.Hosting;
 
@@ -287,13 +288,8 @@ public sealed class RemoteConfigStandIn : IRemoteConfig
         }
         try
         {
-            var folder = Path.GetDirectoryName(cachePath)!;
-            Directory.CreateDirectory(folder);
-            var temp = cachePath + ".tmp";
-            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
-            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            using (var stream = new FileStream(temp, options)) JsonSerializer.Serialize(stream, cache);
-            File.Move(temp, cachePath, overwrite: true);
+            PrivateFiles.EnsureFolder(Path.GetDirectoryName(cachePath)!);
+            PrivateFiles.WriteAtomically(cachePath, stream => JsonSerializer.Serialize(stream, cache));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -5,6 +5,7 @@ using System.Text;
 using System.Text.Json;
 using Inkstep.Engine.Logging;
 using Inkstep.Engine.Mathematics;
+using Inkstep.Engine.Storage;
 
 namespace Inkstep.Services.EventLog;
 
@@ -35,11 +36,7 @@ public sealed class EventLogWriter : IDisposable
         try
         {
             var folder = System.IO.Path.GetDirectoryName(Path);
-            if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder))
-            {
-                if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
-                else Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-            }
+            if (!string.IsNullOrEmpty(folder)) PrivateFiles.EnsureFolder(folder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {

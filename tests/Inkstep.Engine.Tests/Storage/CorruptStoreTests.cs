@@ -4,7 +4,8 @@ using Inkstep.Engine.Storage;
 
 namespace Inkstep.Engine.Tests.Storage;
 
-/// A damaged progress.db is set aside untouched, reported, and the game starts with empty progress.
+/// A damaged progress.db is set aside untouched and reported; the game starts from what could still be read
+/// from it, which is nothing for a file that is not a database.
 public sealed partial class CorruptStoreTests : IDisposable
 {
     private readonly TempFolder _folder = new();
@@ -15,7 +16,7 @@ public sealed partial class CorruptStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Damages))]
-    public void A_damaged_file_is_moved_aside_and_the_store_starts_empty(string damage)
+    public void A_damaged_file_is_moved_aside_and_the_store_starts_from_what_can_be_read(string damage)
     {
         var database = _folder.File("progress.db");
         byte[]? wal = null;
@@ -38,7 +39,11 @@ public sealed partial class CorruptStoreTests : IDisposable
         using (var log = new LogCapture(_folder.Path))
         using (var store = ProgressStore.Open(_folder.Path))
         {
-            Assert.Empty(store.Snapshot());
+            // A damaged page costs the rows on it, never a wrong value.
+            if (damage == "a damaged page")
+                Assert.All(store.Snapshot(), e => Assert.Equal(Written(int.Parse(e.Key[3..])), e.Value));
+            else
+                Assert.Empty(store.Snapshot());
             store.SetInt("CurLevel", 2);
 
             var aside = Assert.Single(Directory.GetFiles(_folder.Path, "progress.db.corrupt-*"), path => !path.EndsWith("-wal", StringComparison.Ordinal) && !path.EndsWith("-shm", StringComparison.Ordinal));
@@ -75,7 +80,7 @@ public sealed partial class CorruptStoreTests : IDisposable
     {
         using (var store = ProgressStore.Open(_folder.Path))
         {
-            for (var i = 0; i < 300; i++) store.SetString($"Key{i:D3}", new string((char)('a' + i % 26), 200));
+            for (var i = 0; i < 300; i++) store.SetString($"Key{i:D3}", Written(i));
         }
         const int pageSize = 4096;
         var database = _folder.File("progress.db");
@@ -86,6 +91,8 @@ public sealed partial class CorruptStoreTests : IDisposable
         Array.Copy(junk, 0, bytes, middle, pageSize);
         File.WriteAllBytes(database, bytes);
     }
+
+    private static string Written(int i) => new((char)('a' + i % 26), 200);
 
     [GeneratedRegex(@"^progress\.db\.corrupt-\d{8}T\d{9}Z$")]
     private static partial Regex AsideName();

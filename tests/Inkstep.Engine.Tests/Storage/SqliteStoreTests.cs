@@ -64,7 +64,7 @@ public sealed class SqliteStoreTests : IDisposable
         {
             store.SetInt("CurLevel", 2);
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(dataFolder));
-            foreach (var name in new[] { "progress.db", "progress.db-wal", "progress.db-shm", "progress.lock" })
+            foreach (var name in new[] { "progress.db", "progress.db-wal", "progress.db-shm" })
                 Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(dataFolder, name)));
         }
 

@@ -30,9 +30,9 @@ public sealed class PrivacyTests : IDisposable
     {
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(data));
         var files = Directory.GetFiles(data);
-        // What a played game leaves: the store (with its WAL while it runs), the lock, the event log and the
-        // remote configuration's cache.
-        string[] expected = ["events.jsonl", "progress.db", "progress.lock", "remote-config-cache.json"];
+        // What a played game leaves: the store (with its WAL while it runs), the event log and the remote
+        // configuration's cache. (The single-instance lock is held on the folder itself.)
+        string[] expected = ["events.jsonl", "progress.db", "remote-config-cache.json"];
         Assert.Superset(expected.ToHashSet(), files.Select(Path.GetFileName).ToHashSet()!);
         if (whileRunning) Assert.Contains(Path.Combine(data, "progress.db-wal"), files);
         foreach (var file in files)

@@ -40,4 +40,15 @@ public sealed class SingleInstanceTests : IDisposable
         using var store = ProgressStore.Open(folder.Path);
         Assert.True(store.GetInt("CurLevel", 1) >= 1);
     }
+
+    [Fact]
+    public void Deleting_or_swapping_the_files_of_a_running_game_does_not_free_its_folder()
+    {
+        using var first = ProgressStore.Open(folder.Path);
+        first.SetInt("CurLevel", 4);
+        // Everything in the folder goes (the database too, as a cleaner would take it); what is held is the folder.
+        foreach (var file in Directory.GetFiles(folder.Path)) File.Delete(file);
+        File.WriteAllText(Path.Combine(folder.Path, "progress.lock"), "");
+        Assert.Throws<StoreLockedException>(() => ProgressStore.Open(folder.Path));
+    }
 }
