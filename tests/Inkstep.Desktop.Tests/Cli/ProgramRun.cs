@@ -19,7 +19,12 @@ internal sealed class ProgramRun
 /// A fresh folder for one test, removed afterwards.
 internal sealed class TempFolder : IDisposable
 {
-    public TempFolder() => Directory.CreateDirectory(Path);
+    // Owner-only, as the game wants its data folder (one others may write into is refused).
+    public TempFolder()
+    {
+        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(Path);
+        else Directory.CreateDirectory(Path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+    }
 
     public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "inkstep-desktop-tests", Guid.NewGuid().ToString("N"));
 
