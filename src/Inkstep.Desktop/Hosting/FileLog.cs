@@ -68,7 +68,7 @@ public sealed class FileLog : IDisposable
     /// The file of a rotation step: 0 the current log, n its n-th older one.
     public string PathOf(int generation) => generation == 0 ? FilePath : FilePath + "." + generation.ToString(CultureInfo.InvariantCulture);
 
-    private static Stream OpenOwnerOnly(string path) => PrivateFiles.OpenAppend(path);
+    private static FileStream OpenOwnerOnly(string path) => PrivateFiles.OpenAppend(path);
 
     private void OnMessage(string message, string trace, LogType type)
     {

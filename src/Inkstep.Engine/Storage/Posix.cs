@@ -22,9 +22,9 @@ internal static class Posix
     public static readonly bool Available = OperatingSystem.IsLinux() || OperatingSystem.IsMacOS();
 
     // open(2) flags.
-    public static readonly int O_RDONLY = 0;
-    public static readonly int O_WRONLY = 1;
-    public static readonly int O_RDWR = 2;
+    public const int O_RDONLY = 0;
+    public const int O_WRONLY = 1;
+    public const int O_RDWR = 2;
     public static readonly int O_CREAT = OperatingSystem.IsMacOS() ? 0x200 : 0x40;
     public static readonly int O_EXCL = OperatingSystem.IsMacOS() ? 0x800 : 0x80;
     public static readonly int O_APPEND = OperatingSystem.IsMacOS() ? 0x8 : 0x400;
@@ -39,7 +39,7 @@ internal static class Posix
     /// Opens a path; the handle owns the descriptor. On failure the handle is invalid and errno says why.
     public static SafeFileHandle Open(string path, int flags, UnixFileMode mode, out int errno)
     {
-        var fd = open(path, flags, (int)mode);
+        var fd = open(CString(path), flags, (int)mode);
         errno = fd < 0 ? Errno() : 0;
         return new SafeFileHandle(fd, ownsHandle: true);
     }
@@ -93,7 +93,7 @@ internal static class Posix
         var buffer = new byte[256];
         try
         {
-            if (statx(directory, path, flags, StatxBasicStats, buffer) != 0) return null;
+            if (statx(directory, CString(path), flags, StatxBasicStats, buffer) != 0) return null;
         }
         catch (EntryPointNotFoundException)
         {
@@ -106,6 +106,14 @@ internal static class Posix
         return new FileFacts(uid, mode, device, inode);
     }
 
+    // A path as the C library takes it: UTF-8, ended by a zero byte.
+    private static byte[] CString(string path)
+    {
+        var bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(path) + 1];
+        System.Text.Encoding.UTF8.GetBytes(path, bytes);
+        return bytes;
+    }
+
     private static int Errno()
     {
         var errno = Marshal.GetLastPInvokeError();
@@ -114,13 +122,13 @@ internal static class Posix
     }
 
     [DllImport("libc", SetLastError = true)]
-    private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
+    private static extern int open(byte[] path, int flags, int mode);
 
     [DllImport("libc", SetLastError = true)]
     private static extern int flock(int fd, int operation);
 
     [DllImport("libc", SetLastError = true)]
-    private static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);
+    private static extern int statx(int dirfd, byte[] path, int flags, uint mask, byte[] buffer);
 
     [DllImport("libc")]
     private static extern uint geteuid();

@@ -41,7 +41,7 @@ public sealed partial class CorruptStoreTests : IDisposable
         {
             // A damaged page costs the rows on it, never a wrong value.
             if (damage == "a damaged page")
-                Assert.All(store.Snapshot(), e => Assert.Equal(Written(int.Parse(e.Key[3..])), e.Value));
+                Assert.All(store.Snapshot(), e => Assert.Equal(Written(int.Parse(e.Key[3..], System.Globalization.CultureInfo.InvariantCulture)), e.Value));
             else
                 Assert.Empty(store.Snapshot());
             store.SetInt("CurLevel", 2);

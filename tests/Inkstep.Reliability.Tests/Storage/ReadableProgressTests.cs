@@ -48,7 +48,7 @@ public sealed class ReadableProgressTests : IDisposable
             Assert.True(carried == string.Join(",", store.Snapshot().Select(e => $"{e.Key}={e.Value}")), layout);
             store.SetInt("Gems", 40);
         }
-        var aside = Assert.Single(Directory.GetFiles(folder.Path, "progress.db.corrupt-*"), p => !p.EndsWith("-wal") && !p.EndsWith("-shm"));
+        var aside = Assert.Single(Directory.GetFiles(folder.Path, "progress.db.corrupt-*"), p => !p.EndsWith("-wal", StringComparison.Ordinal) && !p.EndsWith("-shm", StringComparison.Ordinal));
         Assert.Equal(original, File.ReadAllBytes(aside));
         Assert.Contains(log.Errors, e => e.Contains(Database) && e.Contains(aside));
         Assert.Empty(log.Exceptions);
@@ -56,7 +56,7 @@ public sealed class ReadableProgressTests : IDisposable
         using var reopened = ProgressStore.Open(folder.Path);
         Assert.Equal(40, reopened.GetInt("Gems"));
         if (carried.Length > 0) Assert.Equal(carried.Split(',').Length + 1, reopened.Snapshot().Count);
-        Assert.Single(Directory.GetFiles(folder.Path, "progress.db.corrupt-*"), p => !p.EndsWith("-wal") && !p.EndsWith("-shm"));
+        Assert.Single(Directory.GetFiles(folder.Path, "progress.db.corrupt-*"), p => !p.EndsWith("-wal", StringComparison.Ordinal) && !p.EndsWith("-shm", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -70,7 +70,7 @@ public sealed class ReadableProgressTests : IDisposable
             connection.Open();
             using var command = connection.CreateCommand();
             command.CommandText = "SELECT rootpage FROM sqlite_schema WHERE name = 'sqlite_autoindex_progress_1'";
-            indexPage = Convert.ToInt32(command.ExecuteScalar());
+            indexPage = Convert.ToInt32(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
         }
         var bytes = File.ReadAllBytes(Database);
         Array.Fill(bytes, (byte)0x5A, (indexPage - 1) * 4096, 4096);
@@ -80,9 +80,9 @@ public sealed class ReadableProgressTests : IDisposable
         using (var store = ProgressStore.Open(folder.Path))
         {
             Assert.Equal(400, store.Snapshot().Count);
-            Assert.All(store.Snapshot(), e => Assert.Equal($"value {int.Parse(e.Key[3..])}", e.Value));
+            Assert.All(store.Snapshot(), e => Assert.Equal($"value {int.Parse(e.Key[3..], System.Globalization.CultureInfo.InvariantCulture)}", e.Value));
         }
-        Assert.Single(Directory.GetFiles(folder.Path, "progress.db.corrupt-*"), p => !p.EndsWith("-wal") && !p.EndsWith("-shm"));
+        Assert.Single(Directory.GetFiles(folder.Path, "progress.db.corrupt-*"), p => !p.EndsWith("-wal", StringComparison.Ordinal) && !p.EndsWith("-shm", StringComparison.Ordinal));
         using var reopened = ProgressStore.Open(folder.Path);
         Assert.Equal(400, reopened.Snapshot().Count);
         Assert.Empty(log.Exceptions);
@@ -166,7 +166,7 @@ public sealed class ReadableProgressTests : IDisposable
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT value FROM progress WHERE key = $key";
         command.Parameters.AddWithValue("$key", key);
-        return Convert.ToInt32(command.ExecuteScalar());
+        return Convert.ToInt32(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private static void Execute(SqliteConnection connection, string sql)
