@@ -2,6 +2,7 @@ using System.Numerics;
 using Inkstep.Engine;
 using Inkstep.Engine.Assets;
 using Inkstep.Engine.Hosting;
+using Inkstep.Engine.Platform;
 using Inkstep.Engine.Storage;
 using Inkstep.Game.Core;
 using Inkstep.Game.Flow;
@@ -14,7 +15,10 @@ namespace Inkstep.Game.Tests;
 /// player's hand (drags through the real pointer path).
 public sealed class TestHost : HeadlessHost
 {
-    private TestHost(GameEngine engine) : base(engine) { }
+    private TestHost(GameEngine engine, TestWallClock wallClock) : base(engine) => WallClock = wallClock;
+
+    /// The game's wall clock; see <see cref="TestWallClock"/>.
+    public TestWallClock WallClock { get; }
 
     public static string RepoRoot { get; } = FindRoot();
 
@@ -31,14 +35,17 @@ public sealed class TestHost : HeadlessHost
     {
         var store = ProgressStore.InMemory();
         seed?.Invoke(store);
+        var clock = new TestWallClock();
         var engine = InkstepGame.Create(new GameStartOptions
         {
             Store = store,
             Assets = SharedAssets,
+            Platform = new PlatformInfo { WallClock = clock },
             Seed = seedValue,
             DataFolder = dataFolder,
         });
-        var host = new TestHost(engine);
+        clock.FollowFrames(() => engine.Time.UnscaledTime);
+        var host = new TestHost(engine, clock);
         engine.LoadFirstScene(scene);
         return host;
     }

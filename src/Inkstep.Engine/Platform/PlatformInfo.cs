@@ -23,6 +23,11 @@ public sealed class PlatformInfo
     /// Screen sleep timeout in seconds; negative means never sleep.
     public int SleepTimeout { get; set; } = -1;
 
+    /// The wall clock: the date and time of the world outside the game. It keeps running while the game is in
+    /// the background or its window is minimised, when the engine's own clocks stand still. Tests hand in a
+    /// clock they move themselves.
+    public TimeProvider WallClock { get; init; } = TimeProvider.System;
+
     /// Opens a link with the desktop's handler. Null (headless) records the link only.
     public Action<string>? LinkOpener { get; init; }
 

@@ -11,8 +11,11 @@ public sealed partial class Shop
     /// The configured address of our social page.
     public const string SocialPageKey = "game.socialPageUrl";
 
-    /// When the game last went to the background, on the engine's unscaled clock.
-    public float InstPageTimer;
+    /// When the game last went to the background, on the wall clock. NOTE: not the engine's unscaled clock,
+    /// which stands still while the window is minimised, so a visit spent minimised would count as nothing;
+    /// and in universal time, so a change of the local clock's offset (summer time) cannot shorten or lengthen
+    /// the absence.
+    public DateTimeOffset InstPageTimer;
 
     /// The social page was opened from here and its pen is not granted yet.
     public bool InstPageWasOpened;
@@ -25,12 +28,13 @@ public sealed partial class Shop
 
     protected override void OnApplicationPause(bool paused)
     {
+        var now = Engine.Platform.WallClock.GetUtcNow();
         if (paused)
         {
-            InstPageTimer = Time.UnscaledTime;
+            InstPageTimer = now;
             return;
         }
-        if (Time.UnscaledTime - InstPageTimer >= SocialVisitSeconds && InstPageWasOpened)
+        if ((now - InstPageTimer).TotalSeconds >= SocialVisitSeconds && InstPageWasOpened)
         {
             Engine.Store.SetInt("InstPenOpen", 1);
             UpdateButtons();

@@ -118,6 +118,28 @@ public class ShopRewardTests
     }
 
     [Theory]
+    // Minimised, no frame runs: only the wall clock tells how long the player was away.
+    [InlineData(0, 30.0, 1)]
+    [InlineData(0, 1.5, 0)]
+    // Frames went on now and then while away (a window in the background still draws): the wall clock
+    // counts the time between them too.
+    [InlineData(30, 1.5, 1)]
+    public void The_social_visit_is_timed_on_the_wall_clock_whether_or_not_frames_run_meanwhile(int framesAway, double secondsWithoutFrames, int granted)
+    {
+        using var screen = ShopScreen.Open(SceneNames.PenShop);
+        var engine = screen.Host.Engine;
+        screen.Tap("Pen_01");
+
+        engine.SetBackground(true);
+        screen.Host.Step(framesAway);
+        screen.Host.WallClock.Advance(TimeSpan.FromSeconds(secondsWithoutFrames));
+        engine.SetBackground(false);
+        screen.Host.Step();
+
+        Assert.Equal(granted, screen.Store.GetInt("InstPenOpen"));
+    }
+
+    [Theory]
     [InlineData(SceneNames.PenShop, "Pen_09", "OpenedPensRV1", 1)]
     [InlineData(SceneNames.PenShop, "AddGemsButton", "Gems", 100)]
     [InlineData(SceneNames.BoardsShop, "AddGemsButton", "Gems", 100)]
