@@ -353,7 +353,10 @@ public sealed class Player : Behaviour
         if (PlayerModel is not null && PlayerModel.ChildCount > 0)
         {
             var holder = PlayerModel.GetChild(0);
-            if (holder.ChildCount > 0) Destroy(holder.GetChild(0).GameObject);
+            // NOTE: every child goes, not only the first: a model destroyed earlier in this frame is still there
+            // until the frame ends, so a second call in one frame would otherwise destroy it again and keep the
+            // model the first call made.
+            for (var i = holder.ChildCount - 1; i >= 0; i--) Destroy(holder.GetChild(i).GameObject);
             var model = Instantiate(template, PlayerModel.Position, template.Transform.LocalRotation, holder);
             model.Transform.LocalRotation = template.Transform.LocalRotation;
         }

@@ -144,3 +144,26 @@ public class PenStyleTests
         Assert.Equal(1, game.Player.PlayerModel!.GetChild(0).ChildCount);
     }
 }
+
+[Collection("Game")]
+public class PenChangeTests
+{
+    [Fact]
+    public void Taking_on_pens_twice_in_one_frame_leaves_one_model_the_last_one()
+    {
+        using var game = TestHost.Start(SceneNames.GamePlay);
+        game.Step(2);
+        var player = game.Player;
+        var holder = player.PlayerModel!.GetChild(0);
+
+        game.Store.SetInt("CurrentPen", 11);
+        player.UpdatePen();
+        game.Store.SetInt("CurrentPen", 27);
+        player.UpdatePen();
+        game.Step();
+
+        var model = Assert.Single(Enumerable.Range(0, holder.ChildCount), i => holder.GetChild(i).GameObject.IsAlive);
+        Assert.StartsWith(player.Pens[27]!.Name, holder.GetChild(model).GameObject.Name);
+        Assert.Same(player.Pens[27]!.GetComponent<Pen>(), player.PenCS);
+    }
+}
