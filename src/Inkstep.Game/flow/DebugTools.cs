@@ -56,7 +56,9 @@ public sealed class DebugTools : Behaviour
     private static void Toggle(GameObject? go) => go?.SetActive(!go.ActiveSelf);
 
     /// A small card at the bottom of the screen: the stored level, a field for another one (stored when the
-    /// edit ends: Enter, or a press anywhere else), and a button that reloads the first playing scene.
+    /// edit ends: Enter, or a press anywhere else), and a button that reloads the first playing scene. The
+    /// three controls keep a finger's width of space between them, so a press meant for one never lands on
+    /// another.
     private static GameObject BuildTestPanel(Ui ui)
     {
         var bottom = new Vector2(0.5f, 0f);
@@ -65,14 +67,14 @@ public sealed class DebugTools : Behaviour
         canvas.SetActive(false);
         var c = canvas.Transform;
 
-        var card = ui.Image(c, "Card", "ui/panels/card.svg", bottom, new Vector2(0f, 560f), new Vector2(760f, 340f), Palette.Ink.WithAlpha(0.92f));
+        var card = ui.Image(c, "Card", "ui/panels/card.svg", bottom, new Vector2(0f, 560f), new Vector2(760f, 400f), Palette.Ink.WithAlpha(0.92f));
         var k = card.Transform;
         ui.Text(k, "Title", "Test", new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(700f, 60f), 40, Color.White);
-        ui.Text(k, "Caption", "CurLevel", middle, new Vector2(-190f, 20f), new Vector2(300f, 60f), 36, Palette.Gold, bold: false);
-        var level = ui.Text(k, "LevelText", "1", middle, new Vector2(-190f, -40f), new Vector2(300f, 70f), 52, Color.White);
+        ui.Text(k, "Caption", "CurLevel", middle, new Vector2(-190f, 50f), new Vector2(300f, 60f), 36, Palette.Gold, bold: false);
+        var level = ui.Text(k, "LevelText", "1", middle, new Vector2(-190f, -10f), new Vector2(300f, 70f), 52, Color.White);
 
-        var fieldBack = ui.Image(k, "LevelInput", "ui/panels/inset.svg", middle, new Vector2(120f, 0f), new Vector2(260f, 100f));
-        var fieldText = ui.Text(fieldBack.Transform, "Text", "", middle, Vector2.Zero, new Vector2(230f, 90f), 46, Palette.Ink);
+        var fieldBack = ui.Image(k, "LevelInput", "ui/panels/inset.svg", middle, new Vector2(95f, 20f), new Vector2(250f, 100f));
+        var fieldText = ui.Text(fieldBack.Transform, "Text", "", middle, Vector2.Zero, new Vector2(220f, 90f), 46, Palette.Ink);
         var field = fieldBack.GameObject.AddComponent<InputField>();
         field.ContentType = InputContentType.IntegerNumber;
         field.CharacterLimit = 9;
@@ -80,8 +82,8 @@ public sealed class DebugTools : Behaviour
         field.TextComponent = fieldText;
 
         // Pressing it ends the edit, which stores the number.
-        ui.Button(k, "EnterButton", "ui/buttons/round_green.svg", middle, new Vector2(300f, 0f), new Vector2(100f, 100f), "ui/icons/check.svg");
-        var load = ui.Button(k, "LoadButton", "ui/buttons/pill_blue.svg", bottom, new Vector2(120f, 70f), new Vector2(300f, 96f), "ui/icons/play.svg", 0.45f);
+        ui.Button(k, "EnterButton", "ui/buttons/round_green.svg", middle, new Vector2(295f, 20f), new Vector2(100f, 100f), "ui/icons/check.svg");
+        var load = ui.Button(k, "LoadButton", "ui/buttons/pill_blue.svg", bottom, new Vector2(95f, 70f), new Vector2(300f, 96f), "ui/icons/play.svg", 0.45f);
 
         var test = canvas.AddComponent<Test>();
         test.LevelText = level;

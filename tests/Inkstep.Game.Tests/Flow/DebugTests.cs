@@ -23,6 +23,19 @@ public class DebugTests
     private static DebugToScreen Overlay(DebugTools tools) => tools.LogOverlay!.GetComponent<DebugToScreen>()!;
 
     [Fact]
+    public void The_test_panels_controls_stand_clear_of_each_other()
+    {
+        var (game, tools) = WithTools();
+        using var _ = game;
+        var panel = tools.TestPanel!.Transform;
+        var controls = UiLayout.WithComponent<Button>(panel).Concat(UiLayout.WithComponent<InputField>(panel)).ToList();
+        Assert.Equal(3, controls.Count);
+        foreach (var a in controls)
+            foreach (var b in controls.Where(b => b != a))
+                Assert.True(UiLayout.Gap(a.RectTransform!.CanvasRect, b.RectTransform!.CanvasRect) >= 16f, $"{a.Name} is too close to {b.Name}");
+    }
+
+    [Fact]
     public void Without_a_development_build_or_the_setting_there_are_no_tools()
     {
         using var game = TestHost.Start(SceneNames.GamePlay);
