@@ -42,7 +42,7 @@ public static class BoardPickerScene
         var tag = ui.Image(buy.Transform, "PriceTag", "ui/price_tag.svg", ShopParts.Middle, new Vector2(0f, -33f), new Vector2(70f, 30.2f));
         tag.RaycastTarget = false;
         ui.Image(tag.Transform, "Gem", "pickups/gem.svg", ShopParts.Middle, new Vector2(-20f, 3.5f), new Vector2(17f, 17f)).RaycastTarget = false;
-        picker.PriceText = ui.Text(tag.Transform, "Price", "", ShopParts.Middle, new Vector2(9f, 4f), new Vector2(40f, 20f), 14, Palette.Ink);
+        picker.PriceText = ShopParts.Crisp(ui.Text(tag.Transform, "Price", "", ShopParts.Middle, new Vector2(9f, 4f), new Vector2(40f, 20f), 14, Palette.Ink));
         picker.UnlockButtonGO = buy.GameObject;
         picker.ActiveBut = art.Sprite(ShopParts.LitCell);
         picker.InActiveBut = art.Sprite(ShopParts.LockedCell);

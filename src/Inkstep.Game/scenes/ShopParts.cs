@@ -118,7 +118,22 @@ internal static class ShopParts
         if (icon is not null)
             ui.Image(badge, "Icon", icon, Middle, new Vector2(0f, size.Y * 0.04f), size * 0.62f).RaycastTarget = false;
         if (mark is not null)
-            ui.Text(badge, "Mark", mark, Middle, new Vector2(0f, size.Y * 0.02f), size, 22, Color.White);
+            Crisp(ui.Text(badge, "Mark", mark, Middle, new Vector2(0f, size.Y * 0.02f), size, 22, Color.White));
+    }
+
+    /// Undoes the scale of the text's parents (a page is drawn 3.3 times its own units): the text takes its
+    /// font size and box in canvas units and a scale of 1 on the canvas, so it is laid out at the pixel size it
+    /// is shown at and stays sharp. A scaled text would be a blown-up picture of a small one. Its place and the
+    /// area it covers stay the same.
+    public static Text Crisp(Text text)
+    {
+        var rt = text.GameObject.RectTransform!;
+        var k = rt.Parent is RectTransform parent ? parent.LocalToCanvas.M11 : 1f;
+        if (MathF.Abs(k - 1f) < 1e-4f) return text;
+        rt.LocalScale = new Vector3(1f / k, 1f / k, 1f);
+        rt.SizeDelta *= k;
+        text.FontSize = (int)MathF.Round(text.FontSize * k);
+        return text;
     }
 
     /// The golden frame around the item in use; it lets presses through to the cell under it.

@@ -127,6 +127,24 @@ public class ShopScreenTests
     }
 
     [Theory]
+    [InlineData(SceneNames.PenShop)]
+    [InlineData(SceneNames.BoardsShop)]
+    [InlineData(SceneNames.BoardPicker)]
+    public void Every_text_at_rest_is_drawn_at_its_own_pixel_size_not_scaled(string scene)
+    {
+        // A text under a scaled parent is drawn as a scaled picture of a smaller text, and comes out blurred;
+        // one whose chain of parents leaves it at scale 1 is laid out at the size it is shown.
+        using var screen = ShopScreen.Open(scene);
+        foreach (var root in screen.Host.Engine.Scenes.ActiveScene.Roots)
+            foreach (var text in UiLayout.WithComponent<Text>(root.Transform))
+            {
+                var m = text.RectTransform!.LocalToCanvas;
+                Assert.True(MathF.Abs(m.M11 - 1f) < 1e-4f && MathF.Abs(m.M22 - 1f) < 1e-4f && m.M12 == 0f && m.M21 == 0f,
+                    $"{text.Name} is drawn at {m.M11:0.###} × {m.M22:0.###} of its size");
+            }
+    }
+
+    [Theory]
     [InlineData(SceneNames.BoardsShop)]
     [InlineData(SceneNames.BoardPicker)]
     public void A_first_visit_to_a_board_screen_opens_board_0_in_use_and_asks_500(string scene)
