@@ -1,5 +1,6 @@
 using System.Numerics;
 using Inkstep.Engine.Mathematics;
+using Inkstep.Engine.Objects;
 using Inkstep.Engine.Scenes;
 using Inkstep.Engine.UI;
 using Inkstep.Game.Art;
@@ -44,8 +45,13 @@ public static class BoardsShopScene
         shop.GemsCount = gems;
         shop.GemsAnim = gemsAnim;
 
+        // The three buttons stand in a row that closes up around the middle when the purchase button goes
+        // (while the stars are ready, and after they opened a board).
         var size = new Vector2(316f, 150f);
-        var (unlock, price) = ShopParts.PriceButton(ui, c, "UnlockButton", new Vector2(-340f, ShopParts.ButtonsY), size, null);
+        var row = ui.Node(c, "ButtonRow", ShopParts.Bottom, new Vector2(0f, ShopParts.ButtonsY), new Vector2(RectTransform.CanvasWidth, 0f));
+        row.AddComponent<CentredRow>().Spacing = 24f;
+        var r = row.Transform;
+        var (unlock, price) = ShopParts.PriceButton(ui, r, "UnlockButton", new Vector2(-340f, 0f), size, null);
         unlock.OnClick.AddPersistentListener(shop, s => s.UnlockButton());
         shop.UnlockButtonGO = unlock.GameObject;
         shop.UnlockPrice = price;
@@ -53,7 +59,7 @@ public static class BoardsShopScene
         shop.UnlockButtonGOInactive = art.Sprite("ui/buttons/pill_grey.svg");
 
         // The star button: a star and the count; a badge when the next press opens a board, a check after.
-        var star = ui.Button(c, "StarButton", "ui/buttons/pill_blue.svg", ShopParts.Bottom, new Vector2(0f, ShopParts.ButtonsY), size);
+        var star = ui.Button(r, "StarButton", "ui/buttons/pill_blue.svg", ShopParts.Bottom, Vector2.Zero, size);
         star.OnClick.AddPersistentListener(shop, s => s.UnlockButtonRV());
         ui.Image(star.Transform, "Star", "ui/icons/star.svg", ShopParts.Middle, new Vector2(-82f, 6f), new Vector2(80f, 80f)).RaycastTarget = false;
         var count = ui.Text(star.Transform, "RVCount", "0/3", ShopParts.Middle, new Vector2(38f, 7f), new Vector2(160f, 100f), 56, Color.White);
@@ -72,7 +78,7 @@ public static class BoardsShopScene
         shop.DefaultButtonGORV = art.Sprite("ui/buttons/pill_blue.svg");
         shop.UnlockedButtonGORV = art.Sprite("ui/buttons/pill_green.svg");
 
-        var addGems = ShopParts.GemsForVideoButton(ui, c, new Vector2(340f, ShopParts.ButtonsY), size);
+        var addGems = ShopParts.GemsForVideoButton(ui, r, new Vector2(340f, 0f), size);
         addGems.OnClick.AddPersistentListener(shop, s => s.AddGemsButtonRV());
         shop.AddGemsButtonGO = addGems.GameObject;
 

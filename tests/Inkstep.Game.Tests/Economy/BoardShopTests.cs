@@ -1,4 +1,5 @@
 using System.Globalization;
+using Inkstep.Engine.Objects;
 using Inkstep.Engine.UI;
 using Inkstep.Game.Ads;
 using Inkstep.Game.Core;
@@ -148,5 +149,32 @@ public class BoardShopTests
         screen.Host.StepSeconds(0.15f);
         Assert.Equal(4, screen.Store.GetInt("CurrentBoard"));
         Assert.NotSame(shop.LockedPensButton, shop.PensButtons[8]!.Sprite);
+    }
+}
+
+/// The board shop's row of buttons at the bottom keeps what it shows centred.
+[Collection("Game")]
+public class BoardShopButtonRowTests
+{
+    private static readonly string[] Row = ["UnlockButton", "StarButton", "AddGemsButton"];
+
+    [Theory]
+    // Stored stars, presses of the star button, the buttons shown then.
+    [InlineData(0, 0, new[] { "UnlockButton", "StarButton", "AddGemsButton" })]
+    [InlineData(3, 0, new[] { "StarButton", "AddGemsButton" })]
+    [InlineData(2, 1, new[] { "StarButton", "AddGemsButton" })]
+    [InlineData(3, 1, new[] { "StarButton", "AddGemsButton" })]
+    public void The_buttons_shown_stand_centred_on_the_screen_and_clear_of_each_other(int stars, int presses, string[] shown)
+    {
+        using var screen = ShopScreen.Open(SceneNames.BoardsShop, s => s.SetInt("RVstarsBoard", stars));
+        for (var i = 0; i < presses; i++) screen.Tap("StarButton");
+        screen.Host.Step();
+
+        Assert.Equal(shown, Row.Where(screen.Shown));
+        var rects = shown.Select(n => screen.Object(n).RectTransform!.CanvasRect).ToList();
+        var left = rects[0].X;
+        var right = RectTransform.CanvasWidth - rects[^1].Max.X;
+        Assert.Equal(left, right, 1);
+        for (var i = 1; i < rects.Count; i++) Assert.InRange(UiLayout.Gap(rects[i - 1], rects[i]), 16f, 80f);
     }
 }
