@@ -148,6 +148,23 @@ public sealed class ProgressStore : IDisposable
         Set(key, StoreValue.FromText(value));
     }
 
+    public int Get(IntKey key) => GetInt(key.Name, key.Default);
+
+    public void Set(IntKey key, int value) => SetInt(key.Name, value);
+
+    public float Get(FloatKey key) => GetFloat(key.Name, key.Default);
+
+    public void Set(FloatKey key, float value) => SetFloat(key.Name, value);
+
+    public string Get(TextKey key) => GetString(key.Name, key.Default);
+
+    public void Set(TextKey key, string value) => SetString(key.Name, value);
+
+    /// True when a value of any kind is stored under the key's name.
+    public bool Has<TKey>(TKey key) where TKey : IStoreKey => HasKey(key.Name);
+
+    public void Delete<TKey>(TKey key) where TKey : IStoreKey => DeleteKey(key.Name);
+
     /// True when a value of any kind is stored under the key.
     public bool HasKey(string key)
     {

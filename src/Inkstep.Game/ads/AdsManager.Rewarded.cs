@@ -1,4 +1,5 @@
 using Inkstep.Game.Analytics;
+using Inkstep.Game.Core;
 using Inkstep.Game.Economy;
 using Inkstep.Game.Flow;
 using Inkstep.Services.Ads;
@@ -68,14 +69,14 @@ public sealed partial class AdsManager
         var store = Engine.Store;
         DesignEvent("Rewarded video shown");
         ResetAdsTimer();
-        switch (store.GetString("RewardForTheVideo"))
+        switch (store.Get(SavedKeys.RewardForTheVideo))
         {
             case "Skip":
-                var level = store.GetInt("CurLevel", 1);
+                var level = store.Get(SavedKeys.CurLevel);
                 LevelSkiped(level);
                 LogRewardedVideoWatchedEvent("Skip");
                 DesignEvent("Level skiped", level);
-                store.SetInt("CurLevel", store.GetInt("CurLevel", 1) + 1);
+                store.Set(SavedKeys.CurLevel, store.Get(SavedKeys.CurLevel) + 1);
                 Engine.Scenes.LoadScene(Core.SceneNames.GamePlay);
                 break;
             case "Keys":
@@ -101,7 +102,7 @@ public sealed partial class AdsManager
                 Pay("Hint", () => Comfort.HintGuide.RewardPending = true);
                 break;
         }
-        store.SetString("RewardForTheVideo", "");
+        store.Set(SavedKeys.RewardForTheVideo, "");
     }
 
     private void Pay(string placement, Action action)

@@ -1,6 +1,7 @@
 using Inkstep.Engine.Mathematics;
 using Inkstep.Game.Analytics;
 using Inkstep.Game.Consent;
+using Inkstep.Game.Core;
 using Inkstep.Services.Ads;
 using Inkstep.Services.GameAnalytics;
 
@@ -66,7 +67,7 @@ public sealed partial class AdsManager : SingleInstance<AdsManager>
         BannerAdUnitId = config.GetString("ads.bannerAdUnitId");
         InterstitialAdUnitId = config.GetString("ads.interstitialAdUnitId");
         RewardedAdUnitId = config.GetString("ads.rewardedAdUnitId");
-        MAXAdDelay = Engine.Store.GetInt("int_ad_delay", 25);
+        MAXAdDelay = Engine.Store.Get(SavedKeys.IntAdDelay);
     }
 
     protected override void OnEnable()
@@ -160,7 +161,7 @@ public sealed partial class AdsManager : SingleInstance<AdsManager>
         Ads?.SetHasUserConsent(status);
         if (isGDPRVerified) return;
         isGDPRVerified = true;
-        Engine.Store.SetInt("GDPRDone", 1);
+        Engine.Store.Set(SavedKeys.GDPRDone, 1);
         ShowBanner();
     }
 
@@ -189,7 +190,7 @@ public sealed partial class AdsManager : SingleInstance<AdsManager>
 
     public void OnBannerAdLoadedEvent(string adUnitId, AdInfo adInfo)
     {
-        if (!isGDPRVerified && !Engine.Store.HasKey("GDPRDone")) return;
+        if (!isGDPRVerified && !Engine.Store.Has(SavedKeys.GDPRDone)) return;
         ShowBanner();
         Report(GAAdAction.Loaded, GAAdType.Banner, adUnitId);
     }

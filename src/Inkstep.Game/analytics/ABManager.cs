@@ -1,5 +1,6 @@
 using Inkstep.Engine.Logging;
 using Inkstep.Engine.Objects;
+using Inkstep.Game.Core;
 
 namespace Inkstep.Game.Analytics;
 
@@ -27,8 +28,6 @@ public sealed class ABManager : Behaviour
         Engine.Scenes.KeepAlive(GameObject);
     }
 
-    public static string StoreKey(string groupName) => "AssignedGroup_" + groupName;
-
     /// The variant of the test assigned to this install, drawn (and stored at once) on the first request.
     /// Null for a test no group bears, a stored name that no variant bears any more, or a test without tickets.
     public ABVariant? GetCurrentABVariant(string abTestName)
@@ -36,10 +35,10 @@ public sealed class ABManager : Behaviour
         var group = abGroups.Find(g => g.ABGroupName == abTestName);
         if (group is null) return null;
         var store = Engine.Store;
-        var key = StoreKey(group.ABGroupName);
-        if (store.HasKey(key))
+        var key = SavedKeys.AssignedGroup(group.ABGroupName);
+        if (store.Has(key))
         {
-            var stored = store.GetString(key);
+            var stored = store.Get(key);
             return group.abVariants.Find(v => v.variantName == stored);
         }
         var tickets = new List<int>();
@@ -49,7 +48,7 @@ public sealed class ABManager : Behaviour
         if (tickets.Count == 0) return null;
         Shuffle(tickets);
         var chosen = group.abVariants[tickets[Engine.Random.Range(0, tickets.Count)]];
-        store.SetString(key, chosen.variantName);
+        store.Set(key, chosen.variantName);
         store.Flush();
         return chosen;
     }
@@ -69,7 +68,7 @@ public sealed class ABManager : Behaviour
             Log.Warning($"The A/B test \"{group.ABGroupName}\" has no variant {index}; no variant is set.");
             return;
         }
-        Engine.Store.SetString(StoreKey(group.ABGroupName), group.abVariants[index].variantName);
+        Engine.Store.Set(SavedKeys.AssignedGroup(group.ABGroupName), group.abVariants[index].variantName);
         Engine.Store.Flush();
     }
 

@@ -2,6 +2,7 @@ using System.Collections;
 using Inkstep.Engine.Logging;
 using Inkstep.Engine.Timing;
 using Inkstep.Game.Ads;
+using Inkstep.Game.Core;
 using Inkstep.Services.AppAnalytics;
 
 namespace Inkstep.Game.Analytics;
@@ -48,7 +49,7 @@ public sealed class FirebaseController : SingleInstance<FirebaseController>
     private void SendSessionSettings()
     {
         if (!available || !collecting || sessionSent || App is not { } app) return;
-        app.SetUserProperty(FirstInstalledVersionKey, Engine.Store.GetString(FirstInstalledVersionKey, OldInstallVersion));
+        app.SetUserProperty(FirstInstalledVersionKey, Engine.Store.Get(SavedKeys.FirstInstalledVersion));
         app.SetSessionTimeoutDuration(TimeSpan.FromMinutes(30));
         sessionSent = true;
     }
@@ -58,8 +59,8 @@ public sealed class FirebaseController : SingleInstance<FirebaseController>
         if (!IsSingle) return;
         if (AppsFlyerAnalytics.Instance is { isDebugMode: true })
         {
-            Engine.Store.SetString(AppAnalyticsNames.DebugModeProperty, "true");
-            Engine.Store.SetString(AppAnalyticsNames.DebugLoggingProperty, "true");
+            Engine.Store.Set(SavedKeys.AppAnalyticsDebugMode, "true");
+            Engine.Store.Set(SavedKeys.AppAnalyticsDebugLogging, "true");
         }
         if (App is not { } app) return;
         app.CheckAndFixDependenciesAsync().ContinueOnMainThread(Engine, task =>
@@ -87,8 +88,8 @@ public sealed class FirebaseController : SingleInstance<FirebaseController>
     private IEnumerator RemoteConfigStart()
     {
         var store = Engine.Store;
-        if (!store.HasKey(FirstInstalledVersionKey))
-            store.SetString(FirstInstalledVersionKey, store.HasKey("int_ad_delay") ? OldInstallVersion : Engine.Platform.AppVersion);
+        if (!store.Has(SavedKeys.FirstInstalledVersion))
+            store.Set(SavedKeys.FirstInstalledVersion, store.Has(SavedKeys.IntAdDelay) ? OldInstallVersion : Engine.Platform.AppVersion);
         yield return new WaitForSecondsRealtime(0.5f);
         var remote = App!.RemoteConfig;
         _ = remote.SetDefaultsAsync(new Dictionary<string, object> { ["int_ad_delay"] = 10, ["app_open_ad_delay"] = 60 });
@@ -125,9 +126,9 @@ public sealed class FirebaseController : SingleInstance<FirebaseController>
         {
             var delay = unchecked((int)remote.GetValue("int_ad_delay_and").LongValue);
             AdsManager.MAXAdDelay = delay;
-            store.SetInt("int_ad_delay", delay);
+            store.Set(SavedKeys.IntAdDelay, delay);
             var appOpen = unchecked((int)remote.GetValue("app_open_ad_delay").LongValue);
-            store.SetInt("app_open_ad_delay", appOpen);
+            store.Set(SavedKeys.AppOpenAdDelay, appOpen);
         }
         catch (FormatException e)
         {

@@ -1,4 +1,5 @@
 using Inkstep.Engine.Objects;
+using Inkstep.Game.Core;
 using Inkstep.Services.GameAnalytics;
 
 namespace Inkstep.Game.Analytics;
@@ -21,7 +22,7 @@ public sealed class GARemoteConfigs : Behaviour
     {
         if (GADataFetched || !SDKManager.HasGaInitialized) return;
         if (Engine.Services.TryGet<IGameAnalytics>() is not { IsRemoteConfigsReady: true } ga) return;
-        ga.SetCustomDimension03(Engine.Store.GetString("ShowMinimap") == "True" ? "SoftlaunchA" : "SoftlaunchB");
+        ga.SetCustomDimension03(Engine.Store.Get(SavedKeys.ShowMinimap) == "True" ? "SoftlaunchA" : "SoftlaunchB");
         GADataFetched = true;
     }
 }

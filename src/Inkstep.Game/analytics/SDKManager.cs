@@ -1,3 +1,4 @@
+using Inkstep.Game.Core;
 using Inkstep.Services.Ads;
 using Inkstep.Services.GameAnalytics;
 using Inkstep.Services.Social;
@@ -80,6 +81,6 @@ public sealed class SDKManager : SingleInstance<SDKManager>
 
     public void OnLevelSDKDetails()
     {
-        if (HasGaInitialized && Engine.Store.GetString("GASDKDetailsEntry") != Engine.Platform.AppVersion) SdkReporter.ReportSdksToGA();
+        if (HasGaInitialized && Engine.Store.Get(SavedKeys.GASDKDetailsEntry) != Engine.Platform.AppVersion) SdkReporter.ReportSdksToGA();
     }
 }

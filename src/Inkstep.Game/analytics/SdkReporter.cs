@@ -2,6 +2,7 @@ using System.Text.Json;
 using Inkstep.Engine;
 using Inkstep.Engine.Assets;
 using Inkstep.Engine.Logging;
+using Inkstep.Game.Core;
 using Inkstep.Services.GameAnalytics;
 
 namespace Inkstep.Game.Analytics;
@@ -19,7 +20,7 @@ public static class SdkReporter
         var engine = GameEngine.Current;
         var store = engine.Store;
         var version = engine.Platform.AppVersion;
-        if (store.GetString("GASDKDetailsEntry") == version) return;
+        if (store.Get(SavedKeys.GASDKDetailsEntry) == version) return;
         if (!engine.Assets.Exists(AssetPath)) return;
         IReadOnlyList<string>? entries;
         try
@@ -35,7 +36,7 @@ public static class SdkReporter
         if (entries is null) return;
         if (engine.Services.TryGet<IGameAnalytics>() is not { } ga) return;
         foreach (var entry in entries) ga.AddDesignEvent(entry);
-        store.SetString("GASDKDetailsEntry", version);
+        store.Set(SavedKeys.GASDKDetailsEntry, version);
     }
 
     /// The design events of the inventory: its "sdkDetails" cut at ';', empty pieces left out; null when the

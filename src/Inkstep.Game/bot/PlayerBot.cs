@@ -3,6 +3,7 @@ using Inkstep.Engine;
 using Inkstep.Engine.Objects;
 using Inkstep.Engine.Rendering;
 using Inkstep.Engine.UI;
+using Inkstep.Game.Core;
 using Inkstep.Game.Economy;
 using Inkstep.Game.Flow;
 using Inkstep.Game.Puzzle;
@@ -56,7 +57,7 @@ public sealed class PlayerBot
 
     /// Finished levels whose reward has been paid and whose next level is stored (the end screen's next
     /// button stores it when it appears; after key boxes that is a little later).
-    public int LevelsCompleted => LevelsFinished == 0 ? 0 : engine.Store.GetInt("CurLevel", 1) > finishedAt ? LevelsFinished : LevelsFinished - 1;
+    public int LevelsCompleted => LevelsFinished == 0 ? 0 : engine.Store.Get(SavedKeys.CurLevel) > finishedAt ? LevelsFinished : LevelsFinished - 1;
 
     private int finishedAt;
     private bool sawPlaying;
@@ -77,7 +78,7 @@ public sealed class PlayerBot
         levelFrames++;
         if (levelFrames > FrameBudgetPerLevel)
         {
-            Failure = $"level {engine.Store.GetInt("CurLevel", 1)} was not finished within {FrameBudgetPerLevel} frames; stuck on {Describe()}";
+            Failure = $"level {engine.Store.Get(SavedKeys.CurLevel)} was not finished within {FrameBudgetPerLevel} frames; stuck on {Describe()}";
             return;
         }
 
@@ -88,7 +89,7 @@ public sealed class PlayerBot
         {
             sawFinish = true;
             LevelsFinished++;
-            finishedAt = engine.Store.GetInt("CurLevel", 1);
+            finishedAt = engine.Store.Get(SavedKeys.CurLevel);
         }
 
         if (plan.Count > 0) { Perform(); return; }
@@ -163,7 +164,7 @@ public sealed class PlayerBot
 
         if (Shops && UiManager.gameCondition == GameCondition.NotStarted && ShouldVisitShops() && TryTap(engine.Scenes.Find("ShopButton")))
         {
-            shopVisitLevel = engine.Store.GetInt("CurLevel", 1);
+            shopVisitLevel = engine.Store.Get(SavedKeys.CurLevel);
             shopStep = ShopStep.None;
             return;
         }
@@ -177,7 +178,7 @@ public sealed class PlayerBot
 
     private bool ShouldVisitShops()
     {
-        var level = engine.Store.GetInt("CurLevel", 1);
+        var level = engine.Store.Get(SavedKeys.CurLevel);
         return level % 5 == 0 && level != shopVisitLevel;
     }
 

@@ -1,6 +1,8 @@
 using Inkstep.Engine.Objects;
 using Inkstep.Engine.Rendering;
+using Inkstep.Engine.Storage;
 using Inkstep.Engine.UI;
+using Inkstep.Game.Core;
 
 namespace Inkstep.Game.Comfort;
 
@@ -10,14 +12,14 @@ public sealed class ComfortSwitches : Behaviour
 {
     public sealed class Switch
     {
-        public string Key = "";
+        public IntKey Key;
         public Image? Face;
         public GameObject? Tick;
     }
 
-    public Switch Palette = new() { Key = ComfortKeys.Palette };
-    public Switch Contrast = new() { Key = ComfortKeys.Contrast };
-    public Switch Hints = new() { Key = ComfortKeys.Hints };
+    public Switch Palette = new() { Key = SavedKeys.A11yPalette };
+    public Switch Contrast = new() { Key = SavedKeys.A11yContrast };
+    public Switch Hints = new() { Key = SavedKeys.HintButton };
 
     public Sprite? OnFace;
     public Sprite? OffFace;

@@ -1,5 +1,6 @@
 using Inkstep.Engine.Objects;
 using Inkstep.Engine.Rendering;
+using Inkstep.Game.Core;
 using Inkstep.Game.Puzzle;
 
 namespace Inkstep.Game.Comfort;
@@ -20,7 +21,7 @@ public sealed class GelPaletteFollower : Behaviour
         if (Pen is null) return;
         var drawn = Pen.CurDrawnLine;
         if (drawn == seen) return;
-        var on = Pen.IsGel && ComfortKeys.IsOn(Engine.Store, ComfortKeys.Palette) && AccessiblePalette.IndexOf(Pen.LevelColor) >= 0;
+        var on = Pen.IsGel && ComfortKeys.IsOn(Engine.Store, SavedKeys.A11yPalette) && AccessiblePalette.IndexOf(Pen.LevelColor) >= 0;
         if (on)
             foreach (var painted in Pen.DrawnLines)
                 if (painted.LineParentGO is { IsAlive: true } line) Recolour(line);

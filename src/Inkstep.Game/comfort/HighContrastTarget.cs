@@ -3,6 +3,7 @@ using Inkstep.Engine.Mathematics;
 using Inkstep.Engine.Objects;
 using Inkstep.Engine.Rendering;
 using Inkstep.Game.Art;
+using Inkstep.Game.Core;
 
 namespace Inkstep.Game.Comfort;
 
@@ -30,7 +31,7 @@ public sealed class HighContrastTarget : Behaviour
 
     protected override void LateUpdate()
     {
-        var wanted = ComfortKeys.IsOn(Engine.Store, ComfortKeys.Contrast);
+        var wanted = ComfortKeys.IsOn(Engine.Store, SavedKeys.A11yContrast);
         if (wanted == Applied) return;
         if (wanted) Apply();
         else Revert();

@@ -54,7 +54,7 @@ public sealed class HintGuide : Behaviour
 
     protected override void Update()
     {
-        var on = ComfortKeys.IsOn(Engine.Store, ComfortKeys.Hints);
+        var on = ComfortKeys.IsOn(Engine.Store, SavedKeys.HintButton);
         var playing = UiManager.gameCondition is GameCondition.NotStarted or GameCondition.InGame or GameCondition.GamePauesd;
         if (Button is not null && Button.ActiveSelf != (on && playing)) Button.SetActive(on && playing);
 
@@ -83,8 +83,8 @@ public sealed class HintGuide : Behaviour
     /// The HUD button: asks for a video under the word "Hint".
     public void RequestHint()
     {
-        if (!ComfortKeys.IsOn(Engine.Store, ComfortKeys.Hints)) return;
-        Engine.Store.SetString("RewardForTheVideo", RewardWord);
+        if (!ComfortKeys.IsOn(Engine.Store, SavedKeys.HintButton)) return;
+        Engine.Store.Set(SavedKeys.RewardForTheVideo, RewardWord);
         AdsManager.Instance.ShowRewardedAd();
     }
 

@@ -2,6 +2,7 @@ using Inkstep.Engine;
 using Inkstep.Engine.Logging;
 using Inkstep.Engine.Objects;
 using Inkstep.Engine.UI;
+using Inkstep.Game.Core;
 
 namespace Inkstep.Game.Consent;
 
@@ -33,7 +34,7 @@ public sealed class UserConsentManager
         _engine = engine;
         _userConsentSettings = settings;
         _userConsentLocalization = localization;
-        _noAnsweredBefore = !engine.Store.HasKey(ConsentKey);
+        _noAnsweredBefore = !engine.Store.Has(SavedKeys.Consent);
         // NOTE: made in the kept-alive scene itself rather than moved there: an object made while a scene is
         // being built would only wake with that scene, and this one must work at once.
         _canvas = engine.Scenes.Persistent.Create(nameof(UserConsentManager), ui: true);
@@ -79,7 +80,7 @@ public sealed class UserConsentManager
     /// (accepted or declined), otherwise calls back at once.
     public void HandleGdpr(Action onConfirmed)
     {
-        _hasUserConsent = _engine.Store.GetInt(ConsentKey, 0) > 0;
+        _hasUserConsent = _engine.Store.Get(SavedKeys.Consent) > 0;
         if (_noAnsweredBefore) ShowGdprScreen(onConfirmed, onDemand: false);
         else onConfirmed();
     }
@@ -96,7 +97,7 @@ public sealed class UserConsentManager
 
     public void SetConsent()
     {
-        _engine.Store.SetInt(ConsentKey, 1);
+        _engine.Store.Set(SavedKeys.Consent, 1);
         _engine.Store.Flush();
         _hasUserConsent = true;
         ConsentChanged?.Invoke(true);
@@ -104,14 +105,14 @@ public sealed class UserConsentManager
 
     public void RemoveConsent()
     {
-        _engine.Store.SetInt(ConsentKey, -1);
+        _engine.Store.Set(SavedKeys.Consent, -1);
         _engine.Store.Flush();
         _hasUserConsent = false;
         ConsentChanged?.Invoke(false);
     }
 
     /// The stored answer: true accepted, false refused or withdrawn, null never answered.
-    public bool? StoredAnswer => _engine.Store.HasKey(ConsentKey) ? _engine.Store.GetInt(ConsentKey, 0) > 0 : null;
+    public bool? StoredAnswer => _engine.Store.Has(SavedKeys.Consent) ? _engine.Store.Get(SavedKeys.Consent) > 0 : null;
 
     private void ShowGdprScreen(Action? onConfirmed, bool onDemand)
     {

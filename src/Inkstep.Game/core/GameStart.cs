@@ -14,16 +14,16 @@ public static class GameStart
     public static void PrepareStore(ProgressStore store)
     {
         WipeOnce(store);
-        if (store.GetString("ShowMinimap") == "") store.SetString("ShowMinimap", "True");
+        if (store.Get(SavedKeys.ShowMinimap) == "") store.Set(SavedKeys.ShowMinimap, "True");
     }
 
     /// The one-time wipe alone: progress kept by a version without "ClearData4" is discarded, once. The desktop
     /// program runs it before it writes the values given on its command line, so that they are kept.
     public static void WipeOnce(ProgressStore store)
     {
-        if (store.GetInt("ClearData4") != 0) return;
+        if (store.Get(SavedKeys.ClearData4) != 0) return;
         store.DeleteAll();
-        store.SetInt("ClearData4", 1);
+        store.Set(SavedKeys.ClearData4, 1);
     }
 
     /// What every app start does before the first playing scene: 60 frames a second, the store's preparation,
@@ -32,7 +32,7 @@ public static class GameStart
     {
         engine.Platform.TargetFrameRate = 60;
         PrepareStore(engine.Store);
-        engine.Store.DeleteKey("lastReportedLevel");
+        engine.Store.Delete(SavedKeys.LastReportedLevel);
     }
 
     /// The process-wide "Controller" object with its keep-alive component and the service controllers.

@@ -23,6 +23,6 @@ public sealed class InitScript : Behaviour
 
     private void OnConsentHandled()
     {
-        Engine.Scenes.LoadScene(Engine.Store.GetString("ShowMinimap") == "True" ? 1 : 2);
+        Engine.Scenes.LoadScene(Engine.Store.Get(SavedKeys.ShowMinimap) == "True" ? 1 : 2);
     }
 }

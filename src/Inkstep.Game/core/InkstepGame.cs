@@ -108,7 +108,7 @@ public static class InkstepGame
             var store = engine.Store;
             var remote = new RemoteConfigStandIn(appSettings, clock, engine.Dispatcher.Post, recorder,
                 path => Path.IsPathFullyQualified(path) ? path : assets.FullPath(path), dataFolder);
-            engine.Services.Register<IAppAnalytics>(new AppAnalyticsStandIn(appSettings, clock, recorder, remote, key => store.GetString(key)));
+            engine.Services.Register<IAppAnalytics>(new AppAnalyticsStandIn(appSettings, clock, recorder, remote, key => store.Get(SavedKeys.ByName(key))));
         }
 
         if (Section(config, AdNetworkSettings.Section, "ads are disabled") is { } ads && AdNetworkSettings.From(ads, engine.Platform.DeviceLocale) is { Enabled: true } adSettings)

@@ -1,3 +1,4 @@
+using Inkstep.Game.Core;
 namespace Inkstep.Game.Economy;
 
 /// The star button: each press below three stars adds a star; with three stars the next press opens the
@@ -15,8 +16,8 @@ public sealed partial class BoardsShop
         // NOTE: the button stays up while the show runs; nothing opens past the ninth board.
         if (OpenedBoards >= BoardCount) return;
         StartRoutine(RandomUnlockAnim());
-        store.SetInt("OpenedBoardsRV", OpenedBoards + 1);
-        store.SetInt("RVstarsBoard", 0);
+        store.Set(SavedKeys.OpenedBoardsRV, OpenedBoards + 1);
+        store.Set(SavedKeys.RVstarsBoard, 0);
         AfterStarUnlock();
         SetText(RVCount, 0 + "/3");
     }
@@ -25,8 +26,8 @@ public sealed partial class BoardsShop
     public void UnlockRVBoardFunc()
     {
         var store = Engine.Store;
-        store.SetInt("RVstarsBoard", Stars + 1);
-        store.SetString("RewardForTheVideo", "");
+        store.Set(SavedKeys.RVstarsBoard, Stars + 1);
+        store.Set(SavedKeys.RewardForTheVideo, "");
         if (Stars >= StarsForBoard) StarReady();
         SetText(RVCount, Stars + "/3");
     }

@@ -5,6 +5,7 @@ using Inkstep.Engine.Objects;
 using Inkstep.Engine.Rendering;
 using Inkstep.Engine.UI;
 using Inkstep.Game.Ads;
+using Inkstep.Game.Core;
 using Inkstep.Game.Flow;
 using Inkstep.Services.GameAnalytics;
 using Inkstep.Services.Social;
@@ -52,11 +53,11 @@ public sealed partial class BoardsShop : Behaviour
     // Run-time state of one visit.
     public Sprite?[] OpenPensButtons = new Sprite?[BoardCount];
 
-    private int OpenedBoards => Engine.Store.GetInt("OpenedBoardsRV", 1);
+    private int OpenedBoards => Engine.Store.Get(SavedKeys.OpenedBoardsRV);
 
-    private int Gems => Engine.Store.GetInt("Gems");
+    private int Gems => Engine.Store.Get(SavedKeys.Gems);
 
-    private int Stars => Engine.Store.GetInt("RVstarsBoard");
+    private int Stars => Engine.Store.Get(SavedKeys.RVstarsBoard);
 
     /// The price of the next board, or null past the list.
     public int? NextPrice(int openedBoards)
@@ -73,7 +74,7 @@ public sealed partial class BoardsShop : Behaviour
         UpdateButtons();
         SetText(RVCount, Stars + "/3");
         if (Stars >= StarsForBoard) StarReady();
-        Engine.Audio.ListenerVolume = store.GetInt("Sound") == 0 ? 1f : 0f;
+        Engine.Audio.ListenerVolume = store.Get(SavedKeys.Sound) == 0 ? 1f : 0f;
         SetText(UnlockPrice, NextPrice(OpenedBoards)?.ToString(CultureInfo.InvariantCulture) ?? "");
     }
 
@@ -96,7 +97,7 @@ public sealed partial class BoardsShop : Behaviour
             UnlockButtonGORV?.SetActive(false);
             UnlockButtonGO?.SetActive(false);
         }
-        MoveFrameTo(Engine.Store.GetInt("CurrentBoard"));
+        MoveFrameTo(Engine.Store.Get(SavedKeys.CurrentBoard));
         ShowUnlockButtonLook();
     }
 
@@ -107,14 +108,14 @@ public sealed partial class BoardsShop : Behaviour
         for (var i = 0; i < OpenOrder.Length; i++)
             if (OpenOrder[i] == Ind) a = i;
         if (a >= OpenedBoards) return;
-        Engine.Store.SetInt("CurrentBoard", Ind);
+        Engine.Store.Set(SavedKeys.CurrentBoard, Ind);
         MoveFrameTo(Ind);
     }
 
     public void ChangePenWithOrderInd(int Ind)
     {
         if (Ind < 0 || Ind >= OpenOrder.Length) return;
-        Engine.Store.SetInt("CurrentBoard", OpenOrder[Ind]);
+        Engine.Store.Set(SavedKeys.CurrentBoard, OpenOrder[Ind]);
         MoveFrameTo(OpenOrder[Ind]);
     }
 
@@ -138,8 +139,8 @@ public sealed partial class BoardsShop : Behaviour
 
         // Its first pass runs now, before the purchase is booked.
         StartRoutine(RandomUnlockAnim());
-        store.SetInt("Gems", Gems - price);
-        store.SetInt("OpenedBoardsRV", n + 1);
+        store.Set(SavedKeys.Gems, Gems - price);
+        store.Set(SavedKeys.OpenedBoardsRV, n + 1);
         Engine.Audio.PlayOneShot(GameSounds.Purchase);
         SetText(GemsCount, Gems.ToString(CultureInfo.InvariantCulture));
         SetText(UnlockPrice, NextPrice(n + 1)?.ToString(CultureInfo.InvariantCulture) ?? "");
@@ -160,13 +161,13 @@ public sealed partial class BoardsShop : Behaviour
     /// Asks for a rewarded video that pays 100 gems.
     public void AddGemsButtonRV()
     {
-        Engine.Store.SetString("RewardForTheVideo", "Add100Gems");
+        Engine.Store.Set(SavedKeys.RewardForTheVideo, "Add100Gems");
         AdsManager.Instance.ShowRewardedAd();
     }
 
     public void AddGemsFunc()
     {
-        Engine.Store.SetInt("Gems", Gems + 100);
+        Engine.Store.Set(SavedKeys.Gems, Gems + 100);
         SetText(GemsCount, Gems.ToString(CultureInfo.InvariantCulture));
         GemsAnim?.SetTrigger("PlayAnim");
         ShowUnlockButtonLook();

@@ -2,6 +2,7 @@ using System.Globalization;
 using Inkstep.Engine.Audio;
 using Inkstep.Engine.Objects;
 using Inkstep.Engine.UI;
+using Inkstep.Game.Core;
 using Inkstep.Services.Haptics;
 
 namespace Inkstep.Game.Economy;
@@ -32,7 +33,7 @@ public sealed class Box : Behaviour
         if (GetComponent<Image>() is { } image) image.Enabled = false;
         OpenedGO?.SetActive(true);
         OpenAS?.Play();
-        if (Engine.Store.GetInt("Vibr") == 0) Engine.Services.TryGet<IHaptics>()?.LightImpact();
+        if (Engine.Store.Get(SavedKeys.Vibr) == 0) Engine.Services.TryGet<IHaptics>()?.LightImpact();
 
         var slot = Transform.Parent as RectTransform;
         if (r > 0)
@@ -43,7 +44,7 @@ public sealed class Box : Behaviour
                 label.GameObject.SetActive(true);
                 if (label.ChildCount > 0 && label.GetChild(0).GameObject.GetComponent<Text>() is { } text) text.Value = r.ToString(CultureInfo.InvariantCulture);
             }
-            Engine.Store.SetInt("Gems", Engine.Store.GetInt("Gems") + r);
+            Engine.Store.Set(SavedKeys.Gems, Engine.Store.Get(SavedKeys.Gems) + r);
         }
         if (r == 0 && RewardedPen is not null)
         {

@@ -8,6 +8,7 @@ using Inkstep.Engine.Rendering;
 using Inkstep.Engine.Timing;
 using Inkstep.Engine.UI;
 using Inkstep.Game.Ads;
+using Inkstep.Game.Core;
 using Inkstep.Game.Flow;
 using Inkstep.Services.GameAnalytics;
 using Inkstep.Services.Social;
@@ -57,7 +58,7 @@ public sealed class Boxes : Behaviour
     protected override void OnEnable()
     {
         var store = Engine.Store;
-        var won = store.GetInt("OpenedPensChest");
+        var won = store.Get(SavedKeys.OpenedPensChest);
         if (won >= 9) MainPrize?.SetActive(false);
         else if (won >= 0 && won < Pens.Length)
         {
@@ -67,9 +68,9 @@ public sealed class Boxes : Behaviour
         // NOTE: clicks come back on here; the fade-out switched them off so a continue button acts once.
         if (GetComponent<CanvasGroup>() is { } group) group.Interactable = true;
         GetComponent<Animator>()?.SetTrigger("PlayAnim");
-        if (GemsCounter is not null) GemsCounter.Value = store.GetInt("Gems").ToString(CultureInfo.InvariantCulture);
+        if (GemsCounter is not null) GemsCounter.Value = store.Get(SavedKeys.Gems).ToString(CultureInfo.InvariantCulture);
         // The three keys are spent as the screen opens.
-        store.SetInt("Keys", 0);
+        store.Set(SavedKeys.Keys, 0);
         keysCount = 3;
     }
 
@@ -92,14 +93,14 @@ public sealed class Boxes : Behaviour
 
         var store = Engine.Store;
         // The draw comes first and is made from the fourth box on, whether or not a pen can still be won.
-        if (n >= 4 && PrizeDraw(n) && !PenWon && store.GetInt("OpenedPensChest") <= 8)
+        if (n >= 4 && PrizeDraw(n) && !PenWon && store.Get(SavedKeys.OpenedPensChest) <= 8)
         {
             PenWon = true;
             var social = Engine.Services.TryGet<ISocialSdk>();
             if (social is { IsInitialized: true }) social.LogAppEvent("Pen unlocked (From box)");
             Engine.Services.TryGet<IGameAnalytics>()?.AddDesignEvent("Pen unlocked (From box)");
-            store.SetInt("OpenedPensChest", store.GetInt("OpenedPensChest") + 1);
-            store.SetInt("CurrentPen", OpenOrder[store.GetInt("OpenedPensChest") - 1] + FirstBoxPen);
+            store.Set(SavedKeys.OpenedPensChest, store.Get(SavedKeys.OpenedPensChest) + 1);
+            store.Set(SavedKeys.CurrentPen, OpenOrder[store.Get(SavedKeys.OpenedPensChest) - 1] + FirstBoxPen);
             Player?.GetComponent<Puzzle.Player>()?.UpdatePen();
             return 0;
         }
@@ -122,7 +123,7 @@ public sealed class Boxes : Behaviour
     /// The screen's gem counter counts up to the new balance and pulses, in a third of a second.
     public IEnumerator UpdateCounter(int NewGems)
     {
-        var start = Engine.Store.GetInt("Gems");
+        var start = Engine.Store.Get(SavedKeys.Gems);
         if (GemsCounter is not null) GemsCounter.Value = start.ToString(CultureInfo.InvariantCulture);
         // The texts the counter will pass through are made here, as it starts, not one per frame.
         var texts = new string[Math.Max(0, NewGems) + 1];
@@ -176,7 +177,7 @@ public sealed class Boxes : Behaviour
     /// The offer's button: three keys for a rewarded video. Nothing happens when no video is ready.
     public void ShowAdForKeys()
     {
-        Engine.Store.SetString("RewardForTheVideo", "Keys");
+        Engine.Store.Set(SavedKeys.RewardForTheVideo, "Keys");
         AdsManager.Instance.ShowRewardedAd();
     }
 
@@ -210,7 +211,7 @@ public sealed class Boxes : Behaviour
         KeysAdBut?.SetActive(false);
         ContinueBut?.SetActive(false);
         if (GetComponent<CanvasGroup>() is { } group) group.Interactable = false;
-        var gems = Engine.Store.GetInt("Gems");
+        var gems = Engine.Store.Get(SavedKeys.Gems);
         if (InGameGemsCounter is not null) InGameGemsCounter.Value = gems == lastBalance && lastBalanceText is not null ? lastBalanceText : gems.ToString(CultureInfo.InvariantCulture);
         GetComponent<Animator>()?.SetTrigger("RemoveCanvas");
         Invoke(nameof(SetActiveFalse), CloseSeconds);

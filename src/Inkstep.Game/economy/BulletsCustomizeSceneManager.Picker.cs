@@ -3,6 +3,7 @@ using Inkstep.Engine.Objects;
 using Inkstep.Engine.Rendering;
 using Inkstep.Engine.UI;
 using Inkstep.Game.Ads;
+using Inkstep.Game.Core;
 using Inkstep.Game.Flow;
 
 namespace Inkstep.Game.Economy;
@@ -33,9 +34,9 @@ public sealed partial class BulletsCustomizeSceneManager
     /// The button that asks for the free board's video; hidden with the purchase button.
     public GameObject? BoardVideoButtonGO;
 
-    private int OpenedBoards => Engine.Store.GetInt("OpenedBoardsRV", 1);
+    private int OpenedBoards => Engine.Store.Get(SavedKeys.OpenedBoardsRV);
 
-    private int Gems => Engine.Store.GetInt("Gems");
+    private int Gems => Engine.Store.Get(SavedKeys.Gems);
 
     /// The price of the next board, or null past the list.
     public int? NextPrice(int openedBoards)
@@ -48,7 +49,7 @@ public sealed partial class BulletsCustomizeSceneManager
     {
         BoardsRVwatched = false;
         UpdateButtons();
-        Engine.Audio.ListenerVolume = Engine.Store.GetInt("Sound") == 0 ? 1f : 0f;
+        Engine.Audio.ListenerVolume = Engine.Store.Get(SavedKeys.Sound) == 0 ? 1f : 0f;
     }
 
     protected override void Update()
@@ -80,7 +81,7 @@ public sealed partial class BulletsCustomizeSceneManager
         if (PriceText is not null) PriceText.Value = price?.ToString(CultureInfo.InvariantCulture) ?? "";
         if (UnlockButtonGO?.GetComponent<Image>() is { } look) look.Sprite = price is null || Gems < price ? InActiveBut : ActiveBut;
 
-        MoveFrameTo(Engine.Store.GetInt("CurrentBoard"));
+        MoveFrameTo(Engine.Store.Get(SavedKeys.CurrentBoard));
 
         if (opened >= BoardCount)
         {
@@ -95,7 +96,7 @@ public sealed partial class BulletsCustomizeSceneManager
     public void UnlockButtonRV()
     {
         if (OpenedBoards >= BoardCount || NextPrice(OpenedBoards) is not { } price || Gems < price) return;
-        Engine.Store.SetInt("Gems", Gems - price);
+        Engine.Store.Set(SavedKeys.Gems, Gems - price);
         Engine.Audio.PlayOneShot(GameSounds.Purchase);
         UnlockRVBoardFunc();
     }
@@ -103,7 +104,7 @@ public sealed partial class BulletsCustomizeSceneManager
     /// Asks for a rewarded video that opens the next board.
     public void BoardVideoButton()
     {
-        Engine.Store.SetString("RewardForTheVideo", BoardRewardWord);
+        Engine.Store.Set(SavedKeys.RewardForTheVideo, BoardRewardWord);
         AdsManager.Instance.ShowRewardedAd();
     }
 
@@ -113,9 +114,9 @@ public sealed partial class BulletsCustomizeSceneManager
         var store = Engine.Store;
         // NOTE: a video paid after the last board has nothing left to open.
         if (NextBoard is not { } board) return;
-        store.SetInt("CurrentBoard", board);
-        store.SetInt("OpenedBoardsRV", OpenedBoards + 1);
-        store.SetString("RewardForTheVideo", "");
+        store.Set(SavedKeys.CurrentBoard, board);
+        store.Set(SavedKeys.OpenedBoardsRV, OpenedBoards + 1);
+        store.Set(SavedKeys.RewardForTheVideo, "");
         Engine.Audio.PlayOneShot(GameSounds.Unlock);
         UpdateButtons();
     }
@@ -124,7 +125,7 @@ public sealed partial class BulletsCustomizeSceneManager
     public void ChangePen(int Ind)
     {
         if (!IsOpen(Ind)) return;
-        Engine.Store.SetInt("CurrentBoard", Ind);
+        Engine.Store.Set(SavedKeys.CurrentBoard, Ind);
         MoveFrameTo(Ind);
     }
 

@@ -7,6 +7,7 @@ using Inkstep.Engine.Objects;
 using Inkstep.Engine.Rendering;
 using Inkstep.Engine.UI;
 using Inkstep.Game.Ads;
+using Inkstep.Game.Core;
 using Inkstep.Game.Flow;
 using Inkstep.Services.GameAnalytics;
 using Inkstep.Services.Haptics;
@@ -77,9 +78,9 @@ public sealed partial class Shop : Behaviour
     /// The video pen waiting for its video, as pen index − 8.
     public int OpenPenInd;
 
-    private int OpenedPens => Engine.Store.GetInt("OpenedPens", 2);
+    private int OpenedPens => Engine.Store.Get(SavedKeys.OpenedPens);
 
-    private int Gems => Engine.Store.GetInt("Gems");
+    private int Gems => Engine.Store.Get(SavedKeys.Gems);
 
     protected override void Start()
     {
@@ -91,7 +92,7 @@ public sealed partial class Shop : Behaviour
         UpdateButtons();
         for (var i = 0; i < PageCount; i++)
             if (Pages[i] is { } page) page.AnchoredPosition = new Vector2(i * PageWidth, 0f);
-        Engine.Audio.ListenerVolume = store.GetInt("Sound") == 0 ? 1f : 0f;
+        Engine.Audio.ListenerVolume = store.Get(SavedKeys.Sound) == 0 ? 1f : 0f;
         UpdatePagePoint();
     }
 
@@ -117,18 +118,18 @@ public sealed partial class Shop : Behaviour
         var opened = OpenedPens;
         for (var i = 0; i < GemPens; i++) SetSprite(i, i < opened ? OpenPensButtons[i] : LockedPensButton);
 
-        if (store.GetInt("InstPenOpen") == 0)
+        if (store.Get(SavedKeys.InstPenOpen) == 0)
         {
             SetSprite(1, InstDisabled);
             Badge(1)?.SetActive(true);
         }
         else Badge(1)?.SetActive(false);
 
-        var available = store.GetInt("AvailablePens");
+        var available = store.Get(SavedKeys.AvailablePens);
         for (var i = 0; i < VideoPens; i++)
         {
             var button = FirstVideoPen + i;
-            if (store.GetInt("OpenedPensRV" + (i + 1)) == 1)
+            if (store.Get(SavedKeys.OpenedPensRV(i + 1)) == 1)
             {
                 Badge(button)?.SetActive(false);
                 SetSprite(button, OpenPensButtons[button]);
@@ -141,7 +142,7 @@ public sealed partial class Shop : Behaviour
             }
         }
 
-        var chest = store.GetInt("OpenedPensChest");
+        var chest = store.Get(SavedKeys.OpenedPensChest);
         for (var i = FirstBoxPen; i < PenCount; i++) SetSprite(i, i - FirstBoxPen < chest ? OpenPensButtons[i] : LockedPensButton);
 
         if (opened >= GemPens)
@@ -150,7 +151,7 @@ public sealed partial class Shop : Behaviour
             AddGemsButtonGO?.SetActive(false);
         }
         ShowUnlockButtonLook();
-        MoveFrameTo(store.GetInt("CurrentPen"));
+        MoveFrameTo(store.Get(SavedKeys.CurrentPen));
     }
 
     /// A pen button was pressed; Ind is the pen it shows.
@@ -161,7 +162,7 @@ public sealed partial class Shop : Behaviour
         for (var i = 0; i < OpenOrder.Length; i++)
             if (OpenOrder[i] == Ind) a = i;
 
-        if (a == 1 && store.GetInt("InstPenOpen") == 0)
+        if (a == 1 && store.Get(SavedKeys.InstPenOpen) == 0)
         {
             OpenSocialPage();
             return;
@@ -172,20 +173,20 @@ public sealed partial class Shop : Behaviour
         }
         else if (a < FirstBoxPen)
         {
-            if (store.GetInt("OpenedPensRV" + (a - 8)) != 1)
+            if (store.Get(SavedKeys.OpenedPensRV(a - 8)) != 1)
             {
-                if (a - FirstVideoPen < store.GetInt("AvailablePens"))
+                if (a - FirstVideoPen < store.Get(SavedKeys.AvailablePens))
                 {
-                    store.SetString("RewardForTheVideo", "ShopPenUnlock");
+                    store.Set(SavedKeys.RewardForTheVideo, "ShopPenUnlock");
                     AdsManager.Instance.ShowRewardedAd();
                     OpenPenInd = Ind - 8;
                 }
                 return;
             }
         }
-        else if (a - FirstBoxPen >= store.GetInt("OpenedPensChest")) return;
+        else if (a - FirstBoxPen >= store.Get(SavedKeys.OpenedPensChest)) return;
 
-        store.SetInt("CurrentPen", Ind);
+        store.Set(SavedKeys.CurrentPen, Ind);
         MoveFrameTo(Ind);
     }
 
@@ -193,7 +194,7 @@ public sealed partial class Shop : Behaviour
     public void ChangePenWithOrderInd(int Ind)
     {
         if (Ind < 0 || Ind >= OpenOrder.Length) return;
-        Engine.Store.SetInt("CurrentPen", OpenOrder[Ind]);
+        Engine.Store.Set(SavedKeys.CurrentPen, OpenOrder[Ind]);
         MoveFrameTo(OpenOrder[Ind]);
     }
 
@@ -218,8 +219,8 @@ public sealed partial class Shop : Behaviour
 
         // Its first pass runs now, before the purchase is booked.
         StartRoutine(RandomUnlockAnim());
-        store.SetInt("Gems", Gems - price);
-        store.SetInt("OpenedPens", n + 1);
+        store.Set(SavedKeys.Gems, Gems - price);
+        store.Set(SavedKeys.OpenedPens, n + 1);
         Engine.Audio.PlayOneShot(GameSounds.Purchase);
         SetText(GemsCount, Gems);
         SetText(UnlockPrice, NextPrice(n + 1));
@@ -238,14 +239,14 @@ public sealed partial class Shop : Behaviour
     /// Asks for a rewarded video that pays 100 gems.
     public void AddGemsButtonRV()
     {
-        Engine.Store.SetString("RewardForTheVideo", "Add100Gems");
+        Engine.Store.Set(SavedKeys.RewardForTheVideo, "Add100Gems");
         AdsManager.Instance.ShowRewardedAd();
     }
 
     /// The video paid: 100 gems.
     public void AddGemsFunc()
     {
-        Engine.Store.SetInt("Gems", Gems + 100);
+        Engine.Store.Set(SavedKeys.Gems, Gems + 100);
         SetText(GemsCount, Gems);
         GemsAnim?.SetTrigger("PlayAnim");
         ShowUnlockButtonLook();
@@ -255,8 +256,8 @@ public sealed partial class Shop : Behaviour
     public void UnlockRVPen()
     {
         var store = Engine.Store;
-        store.SetInt("OpenedPensRV" + OpenPenInd, 1);
-        store.SetInt("CurrentPen", OpenPenInd + 8);
+        store.Set(SavedKeys.OpenedPensRV(OpenPenInd), 1);
+        store.Set(SavedKeys.CurrentPen, OpenPenInd + 8);
         Engine.Audio.PlayOneShot(GameSounds.Unlock);
         UpdateButtons();
     }

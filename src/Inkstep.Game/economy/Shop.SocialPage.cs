@@ -1,3 +1,4 @@
+using Inkstep.Game.Core;
 namespace Inkstep.Game.Economy;
 
 /// Pen 1 is earned by visiting our social page: pressing it opens the page, and coming back to the game
@@ -36,7 +37,7 @@ public sealed partial class Shop
         }
         if ((now - InstPageTimer).TotalSeconds >= SocialVisitSeconds && InstPageWasOpened)
         {
-            Engine.Store.SetInt("InstPenOpen", 1);
+            Engine.Store.Set(SavedKeys.InstPenOpen, 1);
             UpdateButtons();
             InstPageWasOpened = false;
         }

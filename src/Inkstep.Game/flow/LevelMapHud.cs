@@ -2,6 +2,7 @@ using System.Globalization;
 using Inkstep.Engine.Objects;
 using Inkstep.Engine.Rendering;
 using Inkstep.Engine.UI;
+using Inkstep.Game.Core;
 
 namespace Inkstep.Game.Flow;
 
@@ -22,8 +23,8 @@ public sealed class LevelMapHud : Behaviour
 
     protected override void Start()
     {
-        if (LevelText is not null) LevelText.Value = "关卡 " + Engine.Store.GetInt("CurLevel", 1);
-        if (GemsCounter is not null) GemsCounter.Value = Engine.Store.GetInt("Gems").ToString(CultureInfo.InvariantCulture);
+        if (LevelText is not null) LevelText.Value = "关卡 " + Engine.Store.Get(SavedKeys.CurLevel);
+        if (GemsCounter is not null) GemsCounter.Value = Engine.Store.Get(SavedKeys.Gems).ToString(CultureInfo.InvariantCulture);
         // The map can be the first playing scene, so it applies the stored sound switch itself.
         UpdateVibrAndSound();
     }
@@ -32,13 +33,13 @@ public sealed class LevelMapHud : Behaviour
 
     public void VibrButFunc()
     {
-        PlayerSwitches.Toggle(Engine, "Vibr");
+        PlayerSwitches.Toggle(Engine, SavedKeys.Vibr);
         UpdateVibrAndSound();
     }
 
     public void SoundButFunc()
     {
-        PlayerSwitches.Toggle(Engine, "Sound");
+        PlayerSwitches.Toggle(Engine, SavedKeys.Sound);
         UpdateVibrAndSound();
     }
 

@@ -38,15 +38,15 @@ public sealed class LevelMenu : Behaviour
         Cam = Camera.Main;
         var store = Engine.Store;
         float zpos;
-        if (store.GetInt("CurLevel", 1) <= BoxesPerSet)
+        if (store.Get(SavedKeys.CurLevel) <= BoxesPerSet)
         {
             // NOTE: a stored level below 1 (only the test panel can store one) is shown on the first box.
-            zpos = MarkCurrent(LevelBoxes, Math.Max(0, store.GetInt("CurLevel", 1) - 1));
+            zpos = MarkCurrent(LevelBoxes, Math.Max(0, store.Get(SavedKeys.CurLevel) - 1));
             Hide(LevelBoxesFar);
         }
         else
         {
-            var level = store.GetInt("CurLevel", 1);
+            var level = store.Get(SavedKeys.CurLevel);
             zpos = MarkCurrent(LevelBoxesFar, (level - 1) % BoxesPerSet);
             StartZ = (level - 1) / 10 % 4 * 30f;
             Hide(LevelBoxes);
@@ -65,7 +65,7 @@ public sealed class LevelMenu : Behaviour
         if (LevelText is not null)
         {
             LevelText.Position = current.Transform.Position + new Vector3(0f, LabelLift, 0f);
-            if (LevelText.GetComponent<TextMesh>() is { } text) text.Text = Engine.Store.GetInt("CurLevel", 1).ToString(CultureInfo.InvariantCulture);
+            if (LevelText.GetComponent<TextMesh>() is { } text) text.Text = Engine.Store.Get(SavedKeys.CurLevel).ToString(CultureInfo.InvariantCulture);
         }
         return current.Transform.Position.Z;
     }

@@ -2,6 +2,7 @@ using Inkstep.Engine;
 using Inkstep.Engine.Audio;
 using Inkstep.Engine.Objects;
 using Inkstep.Engine.Storage;
+using Inkstep.Game.Core;
 
 namespace Inkstep.Game.Flow;
 
@@ -10,11 +11,9 @@ namespace Inkstep.Game.Flow;
 /// either goes off. "Music" is stored like "Sound": 0 when on, so it is on until the player turns it off.
 public sealed class MusicLoop : Behaviour
 {
-    public const string Key = "Music";
-
     public AudioSource? Source;
 
-    public static bool IsOn(ProgressStore store) => store.GetInt("Sound") == 0 && store.GetInt(Key) == 0;
+    public static bool IsOn(ProgressStore store) => store.Get(SavedKeys.Sound) == 0 && store.Get(SavedKeys.Music) == 0;
 
     public static MusicLoop Create(GameEngine engine)
     {

@@ -1,6 +1,7 @@
 using Inkstep.Engine.Objects;
 using Inkstep.Engine.Rendering;
 using Inkstep.Engine.UI;
+using Inkstep.Game.Core;
 
 namespace Inkstep.Game.Flow;
 
@@ -20,14 +21,14 @@ public sealed class MusicSwitch : Behaviour
 
     public void Toggle()
     {
-        PlayerSwitches.Toggle(Engine, MusicLoop.Key);
+        PlayerSwitches.Toggle(Engine, SavedKeys.Music);
         Show();
     }
 
     public void Show()
     {
         var store = Engine.Store;
-        if (Icon is not null) Icon.Sprite = store.GetInt(MusicLoop.Key) == 0 ? On : Off;
-        if (Button is not null) Button.Interactable = store.GetInt("Sound") == 0;
+        if (Icon is not null) Icon.Sprite = store.Get(SavedKeys.Music) == 0 ? On : Off;
+        if (Button is not null) Button.Interactable = store.Get(SavedKeys.Sound) == 0;
     }
 }

@@ -3,6 +3,7 @@ using Inkstep.Engine.Logging;
 using Inkstep.Engine.Objects;
 using Inkstep.Engine.Scenes;
 using Inkstep.Engine.UI;
+using Inkstep.Game.Core;
 
 namespace Inkstep.Game.Flow;
 
@@ -30,7 +31,7 @@ public sealed class Test : Behaviour
 
     private void ShowStoredLevel()
     {
-        if (LevelText is not null) LevelText.Value = Engine.Store.GetInt("CurLevel", 1).ToString(CultureInfo.InvariantCulture);
+        if (LevelText is not null) LevelText.Value = Engine.Store.Get(SavedKeys.CurLevel).ToString(CultureInfo.InvariantCulture);
     }
 
     /// Stores the typed number as the current level, 0 and negative numbers included; text that is not a
@@ -39,7 +40,7 @@ public sealed class Test : Behaviour
     {
         try
         {
-            Engine.Store.SetInt("CurLevel", int.Parse(userInput.Text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture));
+            Engine.Store.Set(SavedKeys.CurLevel, int.Parse(userInput.Text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture));
         }
         catch (Exception e) when (e is FormatException or OverflowException)
         {

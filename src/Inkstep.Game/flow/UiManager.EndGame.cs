@@ -7,6 +7,7 @@ using Inkstep.Engine.Objects;
 using Inkstep.Engine.UI;
 using Inkstep.Game.Ads;
 using Inkstep.Game.Analytics;
+using Inkstep.Game.Core;
 using Inkstep.Game.Economy;
 using Inkstep.Services.GameAnalytics;
 using Inkstep.Services.Social;
@@ -43,9 +44,9 @@ public sealed partial class UiManager
     {
         EndGameCalls++;
         var store = Engine.Store;
-        if (AddKey) store.SetInt("Keys", store.GetInt("Keys") + 1);
+        if (AddKey) store.Set(SavedKeys.Keys, store.Get(SavedKeys.Keys) + 1);
         ShowKeys();
-        if (store.GetInt("Keys") >= 3) BoxesCanvas?.SetActive(true);
+        if (store.Get(SavedKeys.Keys) >= 3) BoxesCanvas?.SetActive(true);
         else StartRoutine(nameof(StandartEndGame));
     }
 
@@ -115,9 +116,9 @@ public sealed partial class UiManager
         }
 
         // Decision: an ordinary level, or the level that completes the new-pen bar.
-        StartVal = store.GetFloat("PenSliderVal");
+        StartVal = store.Get(SavedKeys.PenSliderVal);
         if (PenSlider is not null) PenSlider.FillAmount = StartVal;
-        var available = store.GetInt("AvailablePens");
+        var available = store.Get(SavedKeys.AvailablePens);
         AddPercent = BarStep(available);
         if (!CompletesBar(StartVal, available))
         {
@@ -126,7 +127,7 @@ public sealed partial class UiManager
             if (!DisablePenSlider) barObject?.SetActive(true);
             PenRT = barObject?.RectTransform;
             if (PenSlider is not null) PenSlider.FillAmount = StartVal;
-            if (PenSliderPercent is not null) PenSliderPercent.Value = PercentText(store.GetFloat("PenSliderVal"));
+            if (PenSliderPercent is not null) PenSliderPercent.Value = PercentText(store.Get(SavedKeys.PenSliderVal));
 
             while (t_perfect < 1.3f || t_pen < 1f)
             {
@@ -147,7 +148,7 @@ public sealed partial class UiManager
                 yield return null;
             }
 
-            if (!DisablePenSlider) store.SetFloat("PenSliderVal", StartVal + AddPercent);
+            if (!DisablePenSlider) store.Set(SavedKeys.PenSliderVal, StartVal + AddPercent);
             GemsCount += LevelReward;
             SetCountText(PlusText(GemsCount));
             t_GemsForTheGame = 0f;
@@ -172,7 +173,7 @@ public sealed partial class UiManager
             penImage.Sprite = SliderPens[available];
         NewPenWithBG?.GameObject.SetActive(true);
         if (PenSliderRewarded is not null) PenSliderRewarded.FillAmount = StartVal;
-        if (PenSliderPercentRewarded is not null) PenSliderPercentRewarded.Value = PercentText(Easing.Clamp01(store.GetFloat("PenSliderVal")));
+        if (PenSliderPercentRewarded is not null) PenSliderPercentRewarded.Value = PercentText(Easing.Clamp01(store.Get(SavedKeys.PenSliderVal)));
         while (t_perfect < 1.3f || t_pen < 1f)
         {
             t_perfect += fixedStep * 3f;
@@ -203,8 +204,8 @@ public sealed partial class UiManager
             SetScale(ClaimBut, t_slider);
             yield return null;
         }
-        store.SetFloat("PenSliderVal", 0f);
-        store.SetInt("AvailablePens", store.GetInt("AvailablePens") + 1);
+        store.Set(SavedKeys.PenSliderVal, 0f);
+        store.Set(SavedKeys.AvailablePens, store.Get(SavedKeys.AvailablePens) + 1);
         if (claimButton is not null) claimButton.Interactable = true;
         Invoke(nameof(ShowLoseBut), 1f);
     }
@@ -231,8 +232,8 @@ public sealed partial class UiManager
         var store = Engine.Store;
         // NOTE: the level is paid and advanced when the button appears, before any press; a crash between the
         // two writes keeps the level advanced and may lose this level's gems, never the other way round.
-        store.SetInt("CurLevel", store.GetInt("CurLevel", 1) + 1);
-        store.SetInt("Gems", store.GetInt("Gems") + GemsCount);
+        store.Set(SavedKeys.CurLevel, store.Get(SavedKeys.CurLevel) + 1);
+        store.Set(SavedKeys.Gems, store.Get(SavedKeys.Gems) + GemsCount);
         levelPaid = true;
         if (tripleWaiting)
         {
@@ -250,7 +251,7 @@ public sealed partial class UiManager
     public IEnumerator UpdateCounter(int TimeMultiplayer, int AddGemsCount)
     {
         GemsCount += AddGemsCount;
-        if (GemsCounter is not null) GemsCounter.Value = (Engine.Store.GetInt("Gems") + GemsCount).ToString(CultureInfo.InvariantCulture);
+        if (GemsCounter is not null) GemsCounter.Value = (Engine.Store.Get(SavedKeys.Gems) + GemsCount).ToString(CultureInfo.InvariantCulture);
         var t = 0f;
         while (t < 2f)
         {
@@ -277,17 +278,17 @@ public sealed partial class UiManager
             var g = GemsCount;
             StartRoutine(UpdateCounter(10, g));
             SetCountText("+" + (GemsCount + g));
-            store.SetInt("Gems", store.GetInt("Gems") + GemsCount);
+            store.Set(SavedKeys.Gems, store.Get(SavedKeys.Gems) + GemsCount);
         }
         else if (word == "ClaimPen")
         {
-            store.SetFloat("PenSliderVal", 0f);
+            store.Set(SavedKeys.PenSliderVal, 0f);
             ClaimBut?.GameObject.SetActive(false);
             NextButGO?.SetActive(false);
             ContinueBut?.SetActive(true);
-            var n = store.GetInt("AvailablePens");
-            store.SetInt("OpenedPensRV" + n, 1);
-            store.SetInt("CurrentPen", store.GetInt("AvailablePens") + 8);
+            var n = store.Get(SavedKeys.AvailablePens);
+            store.Set(SavedKeys.OpenedPensRV(n), 1);
+            store.Set(SavedKeys.CurrentPen, store.Get(SavedKeys.AvailablePens) + 8);
             Engine.Audio.PlayOneShot(GameSounds.Unlock);
         }
     }
@@ -298,22 +299,22 @@ public sealed partial class UiManager
         var social = Engine.Services.TryGet<ISocialSdk>();
         if (social is { IsInitialized: true }) social.LogAppEvent("Rewarded video shown");
         if (SDKManager.HasGaInitialized) Engine.Services.TryGet<IGameAnalytics>()?.AddDesignEvent("Rewarded video shown");
-        var word = store.GetString("RewardForTheVideo");
+        var word = store.Get(SavedKeys.RewardForTheVideo);
         if (word == "Skip")
         {
-            store.SetInt("Gems", store.GetInt("Gems") + GemsCount);
-            LevelSkiped(store.GetInt("CurLevel", 1));
+            store.Set(SavedKeys.Gems, store.Get(SavedKeys.Gems) + GemsCount);
+            LevelSkiped(store.Get(SavedKeys.CurLevel));
             LogRewardedVideoWatchedEvent("Skip");
-            if (SDKManager.HasGaInitialized) Engine.Services.TryGet<IGameAnalytics>()?.AddDesignEvent("Level skiped", store.GetInt("CurLevel", 1));
-            store.SetInt("CurLevel", store.GetInt("CurLevel", 1) + 1);
-            store.SetString("RewardForTheVideo", "");
+            if (SDKManager.HasGaInitialized) Engine.Services.TryGet<IGameAnalytics>()?.AddDesignEvent("Level skiped", store.Get(SavedKeys.CurLevel));
+            store.Set(SavedKeys.CurLevel, store.Get(SavedKeys.CurLevel) + 1);
+            store.Set(SavedKeys.RewardForTheVideo, "");
             Engine.Scenes.LoadScene(Core.SceneNames.GamePlay);
         }
         else if (word == "Keys")
         {
             LogRewardedVideoWatchedEvent("+3 keys");
             BoxesCS?.AddKeysButFunc();
-            store.SetString("RewardForTheVideo", "");
+            store.Set(SavedKeys.RewardForTheVideo, "");
         }
     }
 
@@ -340,21 +341,21 @@ public sealed partial class UiManager
     public void GetX3Coins()
     {
         if (!Guard()) return;
-        Engine.Store.SetString("RewardForTheVideo", "GetX3");
+        Engine.Store.Set(SavedKeys.RewardForTheVideo, "GetX3");
         AdsManager.Instance.ShowRewardedAd();
     }
 
     public void ClaimNewPen()
     {
         if (!Guard()) return;
-        Engine.Store.SetString("RewardForTheVideo", "ClaimPen");
+        Engine.Store.Set(SavedKeys.RewardForTheVideo, "ClaimPen");
         AdsManager.Instance.ShowRewardedAd();
     }
 
     public void SkipBut()
     {
         if (!Guard()) return;
-        Engine.Store.SetString("RewardForTheVideo", "Skip");
+        Engine.Store.Set(SavedKeys.RewardForTheVideo, "Skip");
         AdsManager.Instance.ShowRewardedAd();
     }
 

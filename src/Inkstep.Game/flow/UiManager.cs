@@ -8,6 +8,7 @@ using Inkstep.Engine.Rendering;
 using Inkstep.Engine.UI;
 using Inkstep.Game.Ads;
 using Inkstep.Game.Analytics;
+using Inkstep.Game.Core;
 using Inkstep.Game.Economy;
 using Inkstep.Services.GameAnalytics;
 using Inkstep.Services.Social;
@@ -74,7 +75,7 @@ public sealed partial class UiManager : Behaviour
     public bool isClicked;
     public float levelReportRetry;
 
-    protected override void Awake() => LevelStarted(Engine.Store.GetInt("CurLevel", 1));
+    protected override void Awake() => LevelStarted(Engine.Store.Get(SavedKeys.CurLevel));
 
     protected override void Start()
     {
@@ -82,12 +83,12 @@ public sealed partial class UiManager : Behaviour
         RVBonus = "";
         gameCondition = GameCondition.NotStarted;
         _CoinAS = CoinAS;
-        if (LevelText is not null) LevelText.Value = "关卡 " + store.GetInt("CurLevel", 1);
-        if (GemsCounter is not null) GemsCounter.Value = store.GetInt("Gems").ToString(CultureInfo.InvariantCulture);
-        if (PenSlider is not null) PenSlider.FillAmount = store.GetFloat("PenSliderVal");
+        if (LevelText is not null) LevelText.Value = "关卡 " + store.Get(SavedKeys.CurLevel);
+        if (GemsCounter is not null) GemsCounter.Value = store.Get(SavedKeys.Gems).ToString(CultureInfo.InvariantCulture);
+        if (PenSlider is not null) PenSlider.FillAmount = store.Get(SavedKeys.PenSliderVal);
         ShowKeys();
         // NOTE: past the last price there is no next pen, and so no badge (the price table has 11 entries).
-        if (Shop.NextPrice(store.GetInt("OpenedPens", 2)) is { } price && store.GetInt("Gems") >= price)
+        if (Shop.NextPrice(store.Get(SavedKeys.OpenedPens)) is { } price && store.Get(SavedKeys.Gems) >= price)
             ShopBadge?.SetActive(true);
         BindBoxes();
         UpdateVibrAndSound();
@@ -98,7 +99,7 @@ public sealed partial class UiManager : Behaviour
 
     private void ShowKeys()
     {
-        var keys = Engine.Store.GetInt("Keys");
+        var keys = Engine.Store.Get(SavedKeys.Keys);
         for (var i = 0; i < 3 && i < Keys.Length; i++)
             if (i < keys && Keys[i] is { } icon) icon.Sprite = Key;
     }
@@ -115,13 +116,13 @@ public sealed partial class UiManager : Behaviour
         var store = Engine.Store;
         if (SDKManager.HasGaInitialized)
         {
-            var level = store.GetInt("CurLevel", 1);
-            var reported = store.GetInt("lastReportedLevel");
+            var level = store.Get(SavedKeys.CurLevel);
+            var reported = store.Get(SavedKeys.LastReportedLevel);
             if (level <= reported) return;
             if (SDKManager.HasGaInitialized)
-                Engine.Services.TryGet<IGameAnalytics>()?.AddProgressionEvent(ProgressionStatus.Start, "Level_" + store.GetInt("CurLevel", 1));
-            FirebaseController.Instance.OnLevelStartedEvent(store.GetInt("CurLevel", 1));
-            store.SetInt("lastReportedLevel", level);
+                Engine.Services.TryGet<IGameAnalytics>()?.AddProgressionEvent(ProgressionStatus.Start, "Level_" + store.Get(SavedKeys.CurLevel));
+            FirebaseController.Instance.OnLevelStartedEvent(store.Get(SavedKeys.CurLevel));
+            store.Set(SavedKeys.LastReportedLevel, level);
             return;
         }
         if (levelReportRetry <= 5f)
@@ -170,13 +171,13 @@ public sealed partial class UiManager : Behaviour
 
     public void VibrButFunc()
     {
-        PlayerSwitches.Toggle(Engine, "Vibr");
+        PlayerSwitches.Toggle(Engine, SavedKeys.Vibr);
         UpdateVibrAndSound();
     }
 
     public void SoundButFunc()
     {
-        PlayerSwitches.Toggle(Engine, "Sound");
+        PlayerSwitches.Toggle(Engine, SavedKeys.Sound);
         UpdateVibrAndSound();
     }
 

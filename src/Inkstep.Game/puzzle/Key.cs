@@ -1,6 +1,7 @@
 using Inkstep.Engine.Objects;
 using Inkstep.Engine.Physics;
 using Inkstep.Engine.Rendering;
+using Inkstep.Game.Core;
 using Inkstep.Game.Flow;
 using Inkstep.Services.Haptics;
 
@@ -13,7 +14,7 @@ public sealed class Key : Behaviour
     {
         if (!other.CompareTag("Player")) return;
         Engine.Audio.PlayOneShot(GameSounds.Key);
-        if (Engine.Store.GetInt("Vibr") == 0) Engine.Services.TryGet<IHaptics>()?.LightImpact();
+        if (Engine.Store.Get(SavedKeys.Vibr) == 0) Engine.Services.TryGet<IHaptics>()?.LightImpact();
         if (Camera.Main?.GetComponent<UiManager>() is { } ui) ui.AddKey = true;
         Destroy(GameObject);
     }

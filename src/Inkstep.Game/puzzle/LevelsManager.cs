@@ -4,6 +4,7 @@ using Inkstep.Engine.Logging;
 using Inkstep.Engine.Mathematics;
 using Inkstep.Engine.Objects;
 using Inkstep.Engine.Rendering;
+using Inkstep.Game.Core;
 using Inkstep.Game.Flow;
 
 namespace Inkstep.Game.Puzzle;
@@ -33,21 +34,21 @@ public sealed class LevelsManager : Behaviour
     {
         Cam = Camera.Main;
         var store = Engine.Store;
-        var level = store.GetInt("CurLevel", 1);
+        var level = store.Get(SavedKeys.CurLevel);
 
         // The colour-blind-safe palette, when the player has switched it on in the settings.
-        if (Comfort.ComfortKeys.IsOn(store, Comfort.ComfortKeys.Palette)) LevelColors = (Color[])Comfort.AccessiblePalette.Level.Clone();
+        if (Comfort.ComfortKeys.IsOn(store, SavedKeys.A11yPalette)) LevelColors = (Color[])Comfort.AccessiblePalette.Level.Clone();
         if (LevelColors.Length > 0) CurLevelColor = LevelColors[Mod(level, LevelColors.Length)];
 
         foreach (var board in Boadrs) board?.SetActive(false);
-        var boardIndex = store.GetInt("CurrentBoard");
+        var boardIndex = store.Get(SavedKeys.CurrentBoard);
         if (boardIndex >= 0 && boardIndex < Boadrs.Length) Boadrs[boardIndex]?.SetActive(true);
         else if (Boadrs.Length > 0) Boadrs[0]?.SetActive(true);
 
-        if (level == store.GetInt("ShowRateOnLevel", 11))
+        if (level == store.Get(SavedKeys.ShowRateOnLevel))
         {
             AndroidRateBanner?.SetActive(true);
-            store.SetInt("ShowRateOnLevel", store.GetInt("ShowRateOnLevel", 11) + 10);
+            store.Set(SavedKeys.ShowRateOnLevel, store.Get(SavedKeys.ShowRateOnLevel) + 10);
         }
 
         CurLevelData = LevelToLoad ?? LoadLevelFor(level);
@@ -120,7 +121,7 @@ public sealed class LevelsManager : Behaviour
     public void AndroidRate()
     {
         Engine.Platform.OpenUrl(Engine.Config.GetString("game.storePageUrl"));
-        Engine.Store.SetInt("ShowRateOnLevel", -1);
+        Engine.Store.Set(SavedKeys.ShowRateOnLevel, -1);
         AndroidRateBanner?.SetActive(false);
     }
 

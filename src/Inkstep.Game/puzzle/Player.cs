@@ -8,6 +8,7 @@ using Inkstep.Engine.Objects;
 using Inkstep.Engine.Rendering;
 using Inkstep.Engine.Timing;
 using Inkstep.Game.Analytics;
+using Inkstep.Game.Core;
 using Inkstep.Game.Flow;
 using Inkstep.Services.GameAnalytics;
 using Inkstep.Services.Haptics;
@@ -64,7 +65,7 @@ public sealed class Player : Behaviour
 
     private IHaptics? Haptics => Engine.Services.TryGet<IHaptics>();
 
-    private bool VibrationOn => Engine.Store.GetInt("Vibr") == 0;
+    private bool VibrationOn => Engine.Store.Get(SavedKeys.Vibr) == 0;
 
     protected override void Start()
     {
@@ -109,7 +110,7 @@ public sealed class Player : Behaviour
         if (Cam?.GetComponent<UiManager>()?.BoxesCanvas is { ActiveInHierarchy: true }) return;
         var arrowShown = CurArrowAngle != -1f || (swipeControl?.IsKeyboardSwipe ?? false);
         if (UiManager.gameCondition == GameCondition.NotStarted
-            && (arrowShown || Engine.Store.GetInt("ControlType") == 1)
+            && (arrowShown || Engine.Store.Get(SavedKeys.ControlType) == 1)
             && !(RateCanvas?.ActiveInHierarchy ?? false))
         {
             UiManager.gameCondition = GameCondition.InGame;
@@ -181,7 +182,7 @@ public sealed class Player : Behaviour
 
     private IEnumerator MoveAndRemoveLine(Vector2 target, GameObject? parent, int slot)
     {
-        if (Engine.Store.GetInt("ControlType") == 2)
+        if (Engine.Store.Get(SavedKeys.ControlType) == 2)
         {
             foreach (var r in RequredPointsConnections)
                 if ((GridPoint.Same(r.a, CurPoint) && GridPoint.Same(r.b, target)) || (GridPoint.Same(r.a, target) && GridPoint.Same(r.b, CurPoint)))
@@ -309,9 +310,9 @@ public sealed class Player : Behaviour
 
         Cam?.GetComponent<UiManager>()?.EndGame();
         var store = Engine.Store;
-        Engine.Services.TryGet<IGameAnalytics>()?.AddProgressionEvent(ProgressionStatus.Complete, "Level_" + store.GetInt("CurLevel", 1));
-        FirebaseController.Instance.OnLevelCompletedEvent(store.GetInt("CurLevel", 1));
-        LevelFinished(store.GetInt("CurLevel", 1));
+        Engine.Services.TryGet<IGameAnalytics>()?.AddProgressionEvent(ProgressionStatus.Complete, "Level_" + store.Get(SavedKeys.CurLevel));
+        FirebaseController.Instance.OnLevelCompletedEvent(store.Get(SavedKeys.CurLevel));
+        LevelFinished(store.Get(SavedKeys.CurLevel));
         if (VibrationOn) StartRoutine(SuccessVibr());
     }
 
@@ -341,7 +342,7 @@ public sealed class Player : Behaviour
     /// Takes on the pen stored in "CurrentPen"; segments painted before keep their look.
     public void UpdatePen()
     {
-        CurPen = Engine.Store.GetInt("CurrentPen");
+        CurPen = Engine.Store.Get(SavedKeys.CurrentPen);
         if (CurPen < 0 || CurPen >= Pens.Length || Pens[CurPen] is null)
         {
             // NOTE: a stored pen this build does not have falls back to the first pen instead of failing.

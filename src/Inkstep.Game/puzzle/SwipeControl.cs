@@ -3,6 +3,7 @@ using Inkstep.Engine.Input;
 using InputKey = Inkstep.Engine.Input.Key;
 using Inkstep.Engine.Objects;
 using Inkstep.Engine.Rendering;
+using Inkstep.Game.Core;
 
 namespace Inkstep.Game.Puzzle;
 
@@ -63,7 +64,7 @@ public sealed class SwipeControl : Behaviour
 
     protected override void Update()
     {
-        m_bInstantSwipe = Engine.Store.GetInt("ControlType") == 1;
+        m_bInstantSwipe = Engine.Store.Get(SavedKeys.ControlType) == 1;
         if (m_bActiveVisualFeedback) UpdateTrail();
         if (m_bMobileTouchBased) TouchRecogniser();
         else PointerRecogniser();

@@ -140,7 +140,7 @@ public class SoundTests
     [InlineData(1, 1, false)]
     public void The_music_plays_only_while_both_the_sound_and_the_music_switch_are_on(int soundOff, int musicOff, bool plays)
     {
-        using var game = TestHost.Start(SceneNames.LevelMap, s => { s.SetInt("Sound", soundOff); s.SetInt(MusicLoop.Key, musicOff); });
+        using var game = TestHost.Start(SceneNames.LevelMap, s => { s.SetInt("Sound", soundOff); s.SetInt(SavedKeys.Music.Name, musicOff); });
         game.Step(2);
         var music = game.Engine.Scenes.FindObjectOfType<MusicLoop>()!.Source!;
         Assert.Equal(plays, music.IsPlaying);
@@ -161,7 +161,7 @@ public class SoundTests
 
         game.Click(musicButton);
         game.Step();
-        Assert.Equal(1, game.Store.GetInt(MusicLoop.Key));
+        Assert.Equal(1, game.Store.GetInt(SavedKeys.Music.Name));
         Assert.False(music.IsPlaying);
 
         game.Click(musicButton);
@@ -174,7 +174,7 @@ public class SoundTests
         game.Step();
         Assert.False(music.IsPlaying);
         Assert.False(musicButton.GetComponent<Button>()!.IsInteractable);
-        Assert.Equal(0, game.Store.GetInt(MusicLoop.Key));
+        Assert.Equal(0, game.Store.GetInt(SavedKeys.Music.Name));
         Assert.Equal(0f, game.Engine.Audio.ListenerVolume);
     }
 
