@@ -82,7 +82,7 @@ public static class Program
             return ExitCodes.Usage;
         }
 
-        if (options.ValidateLevels) return LevelCheck.Run(stdout, stderr);
+        if (options.ValidateLevels) return LevelCheck.Run(stdout, stderr, options.Verbose);
 
         AssetStore assets;
         ProgressStore store;

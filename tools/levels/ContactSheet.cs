@@ -64,7 +64,7 @@ public static class ContactSheet
                 var top = y + i / Columns * (TileH + Gap);
                 var path = section.Paths[i];
                 var setup = LoadOrNull(assets, path);
-                DrawTile(canvas, x, top, path, names.GetValueOrDefault(path, "(no name in docs/levels.md)"), setup, section.Color, bold, regular);
+                DrawTile(canvas, x, top, names.GetValueOrDefault(path, "(no name in docs/levels.md)"), path, Caption(setup), setup, section.Color, bold, regular);
             }
             y += Rows(section.Paths.Count) * (TileH + Gap);
         }
@@ -78,6 +78,9 @@ public static class ContactSheet
         return 0;
     }
 
+    /// The texts of one card: the figure's name, then two lines under it.
+    public sealed record CardText(string Name, string Line2, string Line3, LevelSetup Setup);
+
     /// Draws one level as a single large card (the figure proposer's preview).
     public static void DrawOne(string output, string title, string caption, LevelSetup setup)
     {
@@ -85,11 +88,47 @@ public static class ContactSheet
         surface.Canvas.Clear(Paper);
         using var bold = Font("NotoSans-Bold.ttf");
         using var regular = Font("NotoSans-Regular.ttf");
-        DrawTile(surface.Canvas, Gap, Gap, caption, title, setup, SKColor.Parse("#F26B1D"), bold, regular);
+        DrawTile(surface.Canvas, Gap, Gap, title, caption, Caption(setup), setup, SKColor.Parse("#F26B1D"), bold, regular);
+        Save(surface, output);
+    }
+
+    /// Draws a set of cards, ten to a row, under a title (the sketch batch's sheet).
+    public static void DrawCards(string output, string title, IReadOnlyList<CardText> cards)
+    {
+        const float titleH = 80f;
+        var width = (int)(Margin * 2 + Columns * TileW + (Columns - 1) * Gap);
+        var height = (int)(Margin * 2 + titleH + Rows(cards.Count) * (TileH + Gap));
+        using var surface = SKSurface.Create(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        surface.Canvas.Clear(Paper);
+        using var bold = Font("NotoSans-Bold.ttf");
+        using var regular = Font("NotoSans-Regular.ttf");
+        DrawText(surface.Canvas, title, Margin, Margin + 40f, bold, 36f, Ink);
+        for (var i = 0; i < cards.Count; i++)
+        {
+            var c = cards[i];
+            DrawTile(surface.Canvas, Margin + i % Columns * (TileW + Gap), Margin + titleH + i / Columns * (TileH + Gap), c.Name, c.Line2, c.Line3, c.Setup, SKColor.Parse("#F26B1D"), bold, regular);
+        }
+        Save(surface, output);
+    }
+
+    private static void Save(SKSurface surface, string output)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(output))!);
         using var image = surface.Snapshot();
         using var data = image.Encode(SKEncodedImageFormat.Png, 100);
         using var file = File.Create(output);
         data.SaveTo(file);
+    }
+
+    /// "4 × 3 · 8 seg · difficulty 2.5": the grid, the length and the measured difficulty.
+    private static string Caption(LevelSetup? setup)
+    {
+        if (setup is null) return "?";
+        var count = setup.pointsConnections.Count;
+        string difficulty;
+        try { difficulty = LevelDifficulty.Of(setup).Score.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture); }
+        catch (InvalidOperationException) { difficulty = "—"; }
+        return $"{setup.LevelSize.X} × {setup.LevelSize.Y}  ·  {count} seg  ·  difficulty {difficulty}";
     }
 
     private static int Rows(int count) => (count + Columns - 1) / Columns;
@@ -100,7 +139,7 @@ public static class ContactSheet
         catch (AssetException) { return null; }
     }
 
-    private static void DrawTile(SKCanvas canvas, float x, float y, string path, string name, LevelSetup? setup, SKColor color, SKTypeface bold, SKTypeface regular)
+    private static void DrawTile(SKCanvas canvas, float x, float y, string name, string line2, string line3, LevelSetup? setup, SKColor color, SKTypeface bold, SKTypeface regular)
     {
         using var fill = new SKPaint { IsAntialias = true, Color = Card };
         using var edge = new SKPaint { IsAntialias = true, Color = CardEdge, Style = SKPaintStyle.Stroke, StrokeWidth = 2f };
@@ -118,11 +157,9 @@ public static class ContactSheet
             DrawFigure(canvas, setup, centre, color);
         }
 
-        var size = setup is null ? "?" : $"{setup.LevelSize.X} × {setup.LevelSize.Y}";
-        var count = setup?.pointsConnections.Count ?? 0;
         DrawText(canvas, Fit(name, 19), x + 12f, y + TileH - 50f, bold, 18f, Ink);
-        DrawText(canvas, path, x + 12f, y + TileH - 29f, regular, 14.5f, InkSoft);
-        DrawText(canvas, $"{size}  ·  {count} {(count == 1 ? "segment" : "segments")}", x + 12f, y + TileH - 11f, regular, 14.5f, InkSoft);
+        DrawText(canvas, line2, x + 12f, y + TileH - 29f, regular, 14.5f, InkSoft);
+        DrawText(canvas, line3, x + 12f, y + TileH - 11f, regular, 14.5f, InkSoft);
     }
 
     private static void DrawFigure(SKCanvas canvas, LevelSetup setup, Vector2 centre, SKColor color)

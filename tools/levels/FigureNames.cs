@@ -5,7 +5,7 @@ namespace Inkstep.LevelTools;
 /// The figures' names, from the table of shipped figures in docs/levels.md.
 public static partial class FigureNames
 {
-    [GeneratedRegex(@"^\| `(?<file>[^`]+)\.json` \| [^|]+ \| \d+ \| (?<name>[^|]+?) \|\s*$", RegexOptions.Multiline)]
+    [GeneratedRegex(@"^\| `(?<file>[^`]+)\.json` \| [^|]+ \| \d+ \| [0-9.]+ \| (?<name>[^|]+?) \|\s*$", RegexOptions.Multiline)]
     private static partial Regex Row();
 
     /// Level path ("Easy/Level_3") to figure name.

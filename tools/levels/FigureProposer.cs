@@ -50,7 +50,7 @@ public static class FigureProposer
     private static bool SameFile(string levelPath, string output) =>
         output != "" && Path.GetFullPath(output) == Repo.Assets.FullPath($"{LevelAssets.Folder}/{levelPath}.json");
 
-    private static (Vector2 Size, Vector2? Start, List<(Vector2 A, Vector2 B)> Segments) Parse(string[] lines, List<string> problems)
+    internal static (Vector2 Size, Vector2? Start, List<(Vector2 A, Vector2 B)> Segments) Parse(string[] lines, List<string> problems)
     {
         var size = new Vector2(5, 5);
         Vector2? start = null;
@@ -116,7 +116,7 @@ public static class FigureProposer
 
     /// The segments ordered as one stroke from the start, when there is one; otherwise as sketched, with the
     /// start's segment first, so the level check can say what is wrong.
-    private static LevelSetup InDrawingOrder(Vector2 size, Vector2? start, List<(Vector2 A, Vector2 B)> segments)
+    internal static LevelSetup InDrawingOrder(Vector2 size, Vector2? start, List<(Vector2 A, Vector2 B)> segments)
     {
         var degree = new Dictionary<Vector2, int>();
         foreach (var (a, b) in segments)

@@ -112,6 +112,26 @@ public static partial class LevelValidator
         return faults;
     }
 
+    /// The rules for the collection as a whole, once every file is sound (see <see cref="ValidateAll"/>): no
+    /// two files hold the same figure turned, mirrored or moved, and each folder's difficulty follows the curve
+    /// of <see cref="DifficultyCurve"/> in the order the level numbers play it.
+    public static IReadOnlyList<LevelFault> ValidateCollection(AssetStore assets)
+    {
+        var faults = new List<LevelFault>();
+        var first = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var path in LevelEditorFigures.CollectionPaths(assets))
+        {
+            var file = $"{LevelAssets.Folder}/{path}.json";
+            var key = LevelEditorFigures.Key(LevelAssets.Parse(assets.ReadText(file), file));
+            if (first.TryGetValue(key, out var earlier)) faults.Add(new LevelFault(file, $"holds the same figure as {earlier}, turned, mirrored or moved"));
+            else first[key] = path;
+        }
+        foreach (var (group, curve) in DifficultyCurve.Measure(assets))
+            foreach (var fault in DifficultyCurve.Faults(group, curve))
+                faults.Add(new LevelFault($"{LevelAssets.Folder}/{group}", "difficulty curve: " + fault));
+        return faults;
+    }
+
     private static IReadOnlyList<LevelFault> ValidateFile(AssetStore assets, string path, bool isFirstLevel)
     {
         LevelSetup setup;
