@@ -88,7 +88,7 @@ public sealed class CommandLine
 
     public readonly Option<bool> Verbose = new("--verbose")
     {
-        Description = "Copy the log's information lines to standard error too (without it: warnings and errors only; the log file has everything).",
+        Description = "Copy the log's information lines to standard error too (without it: warnings and errors only; the log file has everything). With --validate-levels: list every level's difficulty first.",
     };
 
     public readonly Option<bool> PrintStore = new("--print-store")

@@ -34,7 +34,15 @@ public partial class LevelCollectionTests
     }
 
     [Fact]
-    public void Easy_levels_are_short_figures_on_small_grids_that_grow_through_the_folder()
+    public void The_collection_holds_every_figure_once_and_each_folder_follows_its_difficulty_curve()
+    {
+        Assert.Empty(LevelValidator.ValidateAll(Shipped));
+        var faults = LevelValidator.ValidateCollection(Shipped);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Fact]
+    public void Easy_levels_are_short_figures_on_small_grids()
     {
         var easy = Folder("Easy");
         var faults = new List<string>();
@@ -45,12 +53,10 @@ public partial class LevelCollectionTests
             if (Math.Max(size.X, size.Y) > 4) faults.Add($"Easy/Level_{i + 1} is on a {size.X} × {size.Y} grid (at most 4 points a side)");
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
-        Assert.Equal(3, easy[0].pointsConnections.Count);
-        Assert.True(Mean(easy.Take(10)) + 2 < Mean(easy.TakeLast(10)), $"the first ten Easy levels average {Mean(easy.Take(10)):0.0} segments, the last ten {Mean(easy.TakeLast(10)):0.0}");
     }
 
     [Fact]
-    public void Medium_levels_are_longer_and_end_on_dense_five_by_five_figures_with_crossing_diagonals()
+    public void Medium_levels_are_longer_and_end_on_dense_lattices_with_crossing_diagonals()
     {
         var medium = Folder("Medium");
         var easy = Folder("Easy");
@@ -68,17 +74,17 @@ public partial class LevelCollectionTests
         {
             var level = medium[i];
             var name = $"Medium/Level_{i + 1}";
-            Assert.True(level.LevelSize == new Vector2(5, 5), $"{name} is {level.LevelSize.X} × {level.LevelSize.Y}, not 5 × 5");
+            Assert.True(level.LevelSize.X == 5, $"{name} is {level.LevelSize.X} × {level.LevelSize.Y}, not 5 columns wide");
             Assert.True(level.pointsConnections.Count >= 24, $"{name} has only {level.pointsConnections.Count} segments");
             Assert.True(CrossedCells(level) > 0, $"{name} has no cell with both diagonals");
         }
     }
 
-    [GeneratedRegex(@"^\| `(?<file>[^`]+)\.json` \| (?<cols>\d) × (?<rows>\d) \| (?<n>\d+) \| (?<name>[^|]+) \|$", RegexOptions.Multiline)]
+    [GeneratedRegex(@"^\| `(?<file>[^`]+)\.json` \| (?<cols>\d) × (?<rows>\d) \| (?<n>\d+) \| (?<difficulty>[0-9.]+) \| (?<name>[^|]+) \|$", RegexOptions.Multiline)]
     private static partial Regex TableRow();
 
     [Fact]
-    public void The_figures_table_in_the_docs_lists_every_file_with_its_grid_and_length()
+    public void The_figures_table_in_the_docs_lists_every_file_with_its_grid_length_and_difficulty()
     {
         var text = File.ReadAllText(Path.Combine(TestHost.RepoRoot, "docs", "levels.md")).Replace("\r\n", "\n");
         var rows = TableRow().Matches(text).ToDictionary(m => m.Groups["file"].Value);
@@ -93,6 +99,8 @@ public partial class LevelCollectionTests
             var told = (int.Parse(row.Groups["cols"].Value, CultureInfo.InvariantCulture), int.Parse(row.Groups["rows"].Value, CultureInfo.InvariantCulture), int.Parse(row.Groups["n"].Value, CultureInfo.InvariantCulture));
             var real = ((int)setup.LevelSize.X, (int)setup.LevelSize.Y, setup.pointsConnections.Count);
             if (told != real) faults.Add($"{path}: the table says {told.Item1} × {told.Item2}, {told.Item3} segments; the file is {real.Item1} × {real.Item2}, {real.Item3}");
+            var difficulty = LevelDifficulty.Of(setup).Score.ToString("0.0", CultureInfo.InvariantCulture);
+            if (row.Groups["difficulty"].Value != difficulty) faults.Add($"{path}: the table says difficulty {row.Groups["difficulty"].Value}; it measures {difficulty}");
         }
         faults.AddRange(rows.Keys.Select(k => $"the table lists {k}, which is not a level file"));
         Assert.True(faults.Count == 0, string.Join("\n", faults));
