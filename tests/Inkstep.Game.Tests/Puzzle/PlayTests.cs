@@ -223,8 +223,9 @@ public class PlayTests
     [Fact]
     public void Slips_put_right_at_once_never_keep_a_finished_figure_from_winning()
     {
-        // Level 109 has 40 segments: one, eleven slips each wiped at once, the other 39 make 51 paints in all.
-        using var game = TestHost.Start(SceneNames.GamePlay, s => s.SetInt("CurLevel", 109));
+        // The first level that plays a 40-segment figure: one, eleven slips each wiped at once, the other 39
+        // make 51 paints in all.
+        using var game = TestHost.Start(SceneNames.GamePlay, s => s.SetInt("CurLevel", FirstLevelOfLength(40)));
         game.Step(2);
         var level = game.CurrentLevel;
         Assert.Equal(40, level.pointsConnections.Count);
@@ -245,5 +246,18 @@ public class PlayTests
         Assert.Equal(40, counted);
         Assert.Equal(1, game.Flow.EndGameCalls);
         Assert.Equal(GameCondition.GameFinished, UiManager.gameCondition);
+    }
+
+    /// The lowest level number whose file holds a figure of <paramref name="segments"/> segments.
+    private static int FirstLevelOfLength(int segments)
+    {
+        var assets = new Inkstep.Engine.Assets.AssetStore(Path.Combine(TestHost.RepoRoot, "assets"));
+        var (easy, medium) = (LevelAssets.NumberOfFiles(assets, "Easy"), LevelAssets.NumberOfFiles(assets, "Medium"));
+        for (var n = 1; n < 10 * (easy + medium + 10); n++)
+        {
+            var file = $"{LevelAssets.Folder}/{LevelPaths.For(n, easy, medium)}.json";
+            if (LevelAssets.Parse(assets.ReadText(file), file).pointsConnections.Count == segments) return n;
+        }
+        throw new InvalidOperationException($"No shipped level has {segments} segments.");
     }
 }
