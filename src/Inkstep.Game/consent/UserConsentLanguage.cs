@@ -1,4 +1,4 @@
-using Inkstep.Services.Text;
+using Inkstep.Engine.Text;
 
 namespace Inkstep.Game.Consent;
 

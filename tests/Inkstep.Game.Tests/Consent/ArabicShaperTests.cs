@@ -1,5 +1,5 @@
 using System.Globalization;
-using Inkstep.Services.Text;
+using Inkstep.Engine.Text;
 
 namespace Inkstep.Game.Tests.Consent;
 

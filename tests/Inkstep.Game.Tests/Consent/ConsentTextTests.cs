@@ -1,6 +1,6 @@
 using Inkstep.Engine.Platform;
 using Inkstep.Game.Consent;
-using Inkstep.Services.Text;
+using Inkstep.Engine.Text;
 
 namespace Inkstep.Game.Tests.Consent;
 

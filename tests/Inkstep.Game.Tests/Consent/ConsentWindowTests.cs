@@ -77,7 +77,7 @@ public class ConsentWindowTests
         var lines = main.Value.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(4, lines.Length);
         Assert.Equal("،Korvane Games", lines[2].Trim());
-        Assert.Equal(Services.Text.ArabicShaper.Shape("خصوصيتك"), window.headerLabel!.Value);
+        Assert.Equal(Engine.Text.ArabicShaper.Shape("خصوصيتك"), window.headerLabel!.Value);
         Assert.DoesNotContain(window.headerLabel.Value, c => c is >= '\u0621' and <= '\u064A');
     }
 

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Inkstep.Services.Text;
+namespace Inkstep.Engine.Text;
 
 /// Turns Arabic text into what a plain glyph-by-glyph renderer can draw: every letter in its contextual form
 /// from the presentation-forms blocks (isolated, initial, medial, final), lam followed by alef as one
