@@ -98,7 +98,7 @@ public sealed class CommandLine
 
     public readonly Option<bool> Autoplay = new("--autoplay")
     {
-        Description = "Let the player bot play, through the pointer only (set autoplay.watchRewarded=true for videos).",
+        Description = "Let the player bot play, through the pointer only (--set autoplay.watchRewarded=true for videos, autoplay.slips=P for wrong moves put right; see docs/desktop.md).",
     };
 
     public readonly Option<int?> Levels = new("--levels")

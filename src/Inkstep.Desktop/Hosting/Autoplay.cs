@@ -32,7 +32,11 @@ internal sealed class Autoplay
             stderr.WriteLine($"inkstep: the bot gave up: {failure}.");
             return ExitCodes.BotStuck;
         }
-        if (levels is { } n && bot.LevelsCompleted >= n) return ExitCodes.Ok;
+        if (levels is { } n && bot.LevelsCompleted >= n)
+        {
+            Inkstep.Engine.Logging.Log.Info($"The bot finished {bot.LevelsCompleted} levels in {bot.MovesMade} moves, {bot.SlipsMade} of them wrong moves, each put right at once.");
+            return ExitCodes.Ok;
+        }
         return null;
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Inkstep.Engine;
 using Inkstep.Engine.Objects;
+using Inkstep.Engine.Platform;
 using Inkstep.Engine.Rendering;
 using Inkstep.Engine.UI;
 using Inkstep.Game.Core;
@@ -34,7 +35,27 @@ public sealed class PlayerBot
     }
 
     public static PlayerBot FromConfig(GameEngine engine, bool humanPace) =>
-        new(engine, humanPace, engine.Config.GetBool("autoplay.watchRewarded", false)) { Shops = engine.Config.GetBool("autoplay.shop", false) };
+        new(engine, humanPace, engine.Config.GetBool("autoplay.watchRewarded", false))
+        {
+            Shops = engine.Config.GetBool("autoplay.shop", false),
+            Slips = Math.Clamp(engine.Config.GetFloat("autoplay.slips", 0f), 0f, 1f),
+        };
+
+    /// A hurried player: before each right move, with this chance, a wrong one (a segment off the figure, or a
+    /// wipe of a painted one), put right at once by the move back. Drawn from the bot's own random source,
+    /// seeded from the game's seed, so a run repeats with --seed and the game's own draws stay as they are.
+    public float Slips { get; init; }
+
+    /// Wrong moves made so far.
+    public int SlipsMade { get; private set; }
+
+    /// Strokes swiped in the puzzle so far, the wrong ones and the moves back included.
+    public int MovesMade { get; private set; }
+
+    private GameRandom? slipRandom;
+
+    /// The move back after a wrong one: where the pen must stand for it, and the step.
+    private (Vector2 From, Vector2 Step)? putRight;
 
     /// Now and then (every fifth level) the bot visits the pen shop and the board shop and buys the next
     /// pen and board when their purchase button shows it can be afforded.
@@ -73,7 +94,7 @@ public sealed class PlayerBot
     {
         if (Failure is not null) return;
         var scene = engine.Scenes.ActiveScene;
-        if (scene != lastScene) { lastScene = scene; plan.Clear(); wait = humanPace ? 30 : 2; levelFrames = 0; sawFinish = false; sawPlaying = false; }
+        if (scene != lastScene) { lastScene = scene; plan.Clear(); wait = humanPace ? 30 : 2; levelFrames = 0; sawFinish = false; sawPlaying = false; putRight = null; triedVideos.Clear(); }
 
         levelFrames++;
         if (levelFrames > FrameBudgetPerLevel)
@@ -154,8 +175,8 @@ public sealed class PlayerBot
 
         if (UiManager.gameCondition == GameCondition.GameFinished)
         {
-            if (WatchRewarded && TryTap(flow.ClaimBut?.GameObject)) return;
-            if (WatchRewarded && flow.GemsForLevel?.Find("Get x3 But") is { } x3 && TryTap(x3.GameObject)) return;
+            if (WatchRewarded && TryTapVideo(flow.ClaimBut?.GameObject)) return;
+            if (WatchRewarded && flow.GemsForLevel?.Find("Get x3 But") is { } x3 && TryTapVideo(x3.GameObject)) return;
             if (TryTap(flow.ContinueBut)) return;
             if (TryTap(flow.NextButGO)) return;
             wait = humanPace ? 10 : 2;
@@ -171,7 +192,7 @@ public sealed class PlayerBot
 
         if (UiManager.gameCondition is GameCondition.NotStarted or GameCondition.InGame)
         {
-            if (WatchRewarded && flow.SkipButGO is { ActiveSelf: true } skip && engine.Random.Value < 0.002f && TryTap(skip)) return;
+            if (WatchRewarded && flow.SkipButGO is { ActiveSelf: true } skip && engine.Random.Value < 0.002f && TryTapVideo(skip)) return;
             PlanNextStroke();
         }
     }
@@ -236,7 +257,7 @@ public sealed class PlayerBot
             if (!IsTappable(button.GameObject) || button.GameObject.GetComponent<Box>() is not null) continue;
             var isVideo = button.GameObject.Name.Contains("Video", StringComparison.OrdinalIgnoreCase) || button.GameObject.Name.Contains("Keys", StringComparison.OrdinalIgnoreCase);
             if (isVideo && !WatchRewarded) continue;
-            if (TryTap(button.GameObject)) return true;
+            if (isVideo ? TryTapVideo(button.GameObject) : TryTap(button.GameObject)) return true;
         }
         return false;
     }
@@ -251,7 +272,15 @@ public sealed class PlayerBot
         var painted = new List<(Vector2, Vector2)>();
         foreach (var line in player.DrawnLines)
             if (line.LineParentGO is { IsAlive: true }) painted.Add((line.a, line.b));
+
         Vector2? step;
+        if (putRight is { } back)
+        {
+            putRight = null;
+            // A wrong move the pen did not make (a wipe the controls refuse) needs no move back.
+            step = GridPoint.Same(back.From, player.CurPoint) ? back.Step : null;
+            if (step is not null) { SwipeStep(player, cam, step.Value); return; }
+        }
         try
         {
             step = Solver.NextStep(levels.CurLevelData.Setup, player.CurPoint, painted);
@@ -261,8 +290,40 @@ public sealed class PlayerBot
             step = null;
         }
         if (step is not { } s) return;
+        if (Slips > 0f && UiManager.gameCondition == GameCondition.InGame && WrongStep(levels.CurLevelData.Setup, player, painted) is { } wrong)
+        {
+            SlipsMade++;
+            putRight = (player.CurPoint + wrong, -wrong);
+            s = wrong;
+        }
+        SwipeStep(player, cam, s);
+    }
 
-        // Swipe the way the step looks on screen, starting at the pen like a player would.
+    /// With the chance of <see cref="Slips"/>, a step that makes the drawing wrong: along a segment next to the
+    /// pen that is not in the figure and not painted (it paints it), or along a painted one of the figure (it
+    /// wipes it); null for a right move.
+    private Vector2? WrongStep(LevelSetup level, Player player, List<(Vector2 A, Vector2 B)> painted)
+    {
+        slipRandom ??= new GameRandom(unchecked(engine.Random.Seed * 31 + 17));
+        if (slipRandom.Value >= Slips) return null;
+        var canWipe = engine.Store.GetInt("ControlType") != 2;   // that control scheme refuses wipes of the figure
+        var choices = new List<Vector2>(8);
+        var pen = player.CurPoint;
+        for (var d = SWIPE_DIRECTION.SD_UP; d <= SWIPE_DIRECTION.SD_UP_LEFT; d++)
+        {
+            Steps.TryGetStep(d, out var step);
+            var to = pen + step;
+            if (to.X < 0f || to.Y < 0f || to.X >= level.LevelSize.X || to.Y >= level.LevelSize.Y) continue;
+            var inFigure = level.pointsConnections.Exists(r => r.EqualToLine(new DrawnLine(pen, to, null)));
+            var isPainted = painted.Exists(p => (GridPoint.Same(p.A, pen) && GridPoint.Same(p.B, to)) || (GridPoint.Same(p.A, to) && GridPoint.Same(p.B, pen)));
+            if ((!inFigure && !isPainted) || (inFigure && isPainted && canWipe)) choices.Add(step);
+        }
+        return choices.Count == 0 ? null : choices[slipRandom.Range(0, choices.Count)];
+    }
+
+    /// Swipes the way the step looks on screen, starting at the pen like a player would.
+    private void SwipeStep(Player player, Camera cam, Vector2 s)
+    {
         var from3 = cam.WorldToScreenPoint(player.Transform.Position);
         var to3 = cam.WorldToScreenPoint(player.PointToPos(new Vector3(player.CurPoint + s, 0f)));
         var from = new Vector2(from3.X, from3.Y);
@@ -270,6 +331,7 @@ public sealed class PlayerBot
         if (delta.LengthSquared() < 1e-3f) return;
         var length = Math.Clamp(engine.Screen.Height * 0.08f, 60f, 260f);
         var to = from + Vector2.Normalize(delta) * length;
+        MovesMade++;
         Drag(from, to, humanPace ? 10 : 3);
         wait = humanPace ? 14 : 1;
     }
@@ -300,6 +362,17 @@ public sealed class PlayerBot
         Enqueue(screen, true, humanPace ? 4 : 1);
         Enqueue(screen, false);
         wait = humanPace ? 30 : 4;
+        return true;
+    }
+
+    /// Video buttons already pressed on this screen. Each is pressed once: a video that does not come (none
+    /// loaded, or the display failed) is not asked for again and again; the bot goes on without it.
+    private readonly HashSet<GameObject> triedVideos = new();
+
+    private bool TryTapVideo(GameObject? go)
+    {
+        if (go is null || triedVideos.Contains(go) || !TryTap(go)) return false;
+        triedVideos.Add(go);
         return true;
     }
 

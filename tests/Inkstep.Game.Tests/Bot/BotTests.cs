@@ -85,4 +85,44 @@ public class BotTests
         Assert.True(game.Store.GetInt("CurLevel", 1) >= 31);
         Assert.Contains(game.Events.Events, e => e.Name.Contains("interstitial", StringComparison.OrdinalIgnoreCase) || (e["adType"] as string) == "Interstitial");
     }
+
+    /// The bot's wrong moves and all its moves over a run of levels from level 100.
+    private static (int Slips, int Moves) PlayHurried(int seed, int levels)
+    {
+        using var game = TestHost.Start(SceneNames.GamePlay, s => s.SetInt("CurLevel", 100), seedValue: seed);
+        var bot = new PlayerBot(game.Engine, humanPace: false, watchRewarded: false) { Slips = 0.3f };
+        for (var frame = 0; frame < 200_000 && bot.LevelsCompleted < levels && bot.Failure is null; frame++)
+        {
+            bot.BeforeFrame();
+            game.Step();
+        }
+        Assert.Null(bot.Failure);
+        Assert.Equal(levels, bot.LevelsCompleted);
+        return (bot.SlipsMade, bot.MovesMade);
+    }
+
+    [Fact]
+    public void A_hurried_bot_slips_puts_each_slip_right_at_once_finishes_every_level_and_repeats_with_its_seed()
+    {
+        var first = PlayHurried(seed: 5, levels: 8);
+        Assert.True(first.Slips > 0, "no wrong move was made");
+        // Each slip is a wrong move and the move that puts it right.
+        Assert.True(first.Moves >= 2 * first.Slips);
+        Assert.Equal(first, PlayHurried(seed: 5, levels: 8));
+    }
+
+    [Fact]
+    public void A_bot_that_cannot_get_a_video_goes_on_without_it()
+    {
+        using var rig = Analytics.SdkRig.Start(seed: s => s.SetInt("CurLevel", 2),
+            config: new Dictionary<string, string> { ["ads.displayFailRate"] = "1" }, thenLoad: SceneNames.GamePlay);
+        var bot = new PlayerBot(rig.Engine, humanPace: false, watchRewarded: true, frameBudgetPerLevel: 60 * 60);
+        for (var frame = 0; frame < 60_000 && bot.LevelsCompleted < 4 && bot.Failure is null; frame++)
+        {
+            bot.BeforeFrame();
+            rig.Step();
+        }
+        Assert.Null(bot.Failure);
+        Assert.Equal(4, bot.LevelsCompleted);
+    }
 }
