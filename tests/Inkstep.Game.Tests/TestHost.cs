@@ -31,7 +31,7 @@ public sealed class TestHost : HeadlessHost
         throw new DirectoryNotFoundException("Inkstep.slnx not found above the test folder.");
     }
 
-    public static TestHost Start(string scene, Action<ProgressStore>? seed = null, int seedValue = 1, string? dataFolder = null)
+    public static TestHost Start(string scene, Action<ProgressStore>? seed = null, int seedValue = 1, string? dataFolder = null, AssetStore? assets = null)
     {
         var store = ProgressStore.InMemory();
         seed?.Invoke(store);
@@ -39,7 +39,7 @@ public sealed class TestHost : HeadlessHost
         var engine = InkstepGame.Create(new GameStartOptions
         {
             Store = store,
-            Assets = SharedAssets,
+            Assets = assets ?? SharedAssets,
             Platform = new PlatformInfo { WallClock = clock },
             Seed = seedValue,
             DataFolder = dataFolder,

@@ -306,7 +306,7 @@ public sealed class PlayerBot
     {
         slipRandom ??= new GameRandom(unchecked(engine.Random.Seed * 31 + 17));
         if (slipRandom.Value >= Slips) return null;
-        var canWipe = engine.Store.GetInt("ControlType") != 2;   // that control scheme refuses wipes of the figure
+        var canWipe = engine.Store.Get(Core.SavedKeys.ControlType) != 2;   // that control scheme refuses wipes of the figure
         var choices = new List<Vector2>(8);
         var pen = player.CurPoint;
         for (var d = SWIPE_DIRECTION.SD_UP; d <= SWIPE_DIRECTION.SD_UP_LEFT; d++)

@@ -14,6 +14,7 @@ public static class GameStart
     public static void PrepareStore(ProgressStore store)
     {
         WipeOnce(store);
+        StoredProgress.Repair(store);
         if (store.Get(SavedKeys.ShowMinimap) == "") store.Set(SavedKeys.ShowMinimap, "True");
     }
 

@@ -33,6 +33,8 @@ public sealed class LevelMenu : Behaviour
     public Camera? Cam;
     public float StartZ;
 
+    protected override void Awake() => Core.StoredProgress.Repair(Engine.Store);
+
     protected override void Start()
     {
         Cam = Camera.Main;
@@ -40,7 +42,6 @@ public sealed class LevelMenu : Behaviour
         float zpos;
         if (store.Get(SavedKeys.CurLevel) <= BoxesPerSet)
         {
-            // NOTE: a stored level below 1 (only the test panel can store one) is shown on the first box.
             zpos = MarkCurrent(LevelBoxes, Math.Max(0, store.Get(SavedKeys.CurLevel) - 1));
             Hide(LevelBoxesFar);
         }

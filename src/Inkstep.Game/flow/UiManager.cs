@@ -75,7 +75,11 @@ public sealed partial class UiManager : Behaviour
     public bool isClicked;
     public float levelReportRetry;
 
-    protected override void Awake() => LevelStarted(Engine.Store.Get(SavedKeys.CurLevel));
+    protected override void Awake()
+    {
+        Core.StoredProgress.Repair(Engine.Store);
+        LevelStarted(Engine.Store.Get(SavedKeys.CurLevel));
+    }
 
     protected override void Start()
     {

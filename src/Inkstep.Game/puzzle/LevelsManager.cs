@@ -69,22 +69,44 @@ public sealed class LevelsManager : Behaviour
     private static int Mod(int value, int count) => ((value % count) + count) % count;
 
     /// The level for a stored number. A missing or broken asset is logged with its path and the first level
-    /// is played instead, so a bad file never stops the game.
+    /// is played instead, so a bad file never stops the game; when the first level's file is broken too, the
+    /// level built in here is played.
     public LevelData LoadLevelFor(int level)
     {
-        var assets = Engine.Assets;
         var path = LevelPaths.For(level, NumberOfFiles("Easy"), NumberOfFiles("Medium"));
+        if (TryLoad(path) is { } data) return data;
+        if (path != FirstLevel)
+        {
+            Log.Error($"Playing the first level instead of '{path}'.");
+            if (TryLoad(FirstLevel) is { } first) return first;
+        }
+        Log.Error("Playing the built-in level instead.");
+        return LastResort;
+    }
+
+    private const string FirstLevel = "Level_0";
+
+    /// The level played when no file can be: the shipped first level, a line of two segments across a 3 × 3
+    /// grid, which every pen can draw.
+    public static LevelData LastResort { get; } = new("built-in", new LevelSetup
+    {
+        LevelSize = new Vector2(3, 3),
+        pointsConnections = [new PointsConnections(new(0, 1), new(1, 1)), new PointsConnections(new(1, 1), new(2, 1))],
+    });
+
+    private LevelData? TryLoad(string path)
+    {
         try
         {
-            var data = LevelAssets.Load(assets, path);
+            var data = LevelAssets.Load(Engine.Assets, path);
             if (data.Setup.pointsConnections.Count > 0 && GridSizes.IndexOf(data.Setup.LevelSize) >= 0) return data;
-            Log.Error($"Level '{path}' has no segments or an unsupported size; playing the first level instead.");
+            Log.Error($"Level '{path}' has no segments or an unsupported size.");
         }
         catch (AssetException e)
         {
-            Log.Error($"Level '{path}' could not be loaded ({e.Message}); playing the first level instead.");
+            Log.Error($"Level '{path}' could not be loaded ({e.Message}).");
         }
-        return LevelAssets.Load(assets, "Level_0");
+        return null;
     }
 
     public int NumberOfFiles(string path) => LevelAssets.NumberOfFiles(Engine.Assets, path);
