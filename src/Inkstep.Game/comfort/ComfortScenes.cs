@@ -94,9 +94,9 @@ public static class ComfortScenes
     }
 
     /// The high-contrast look of the target picture, with the ink rim behind its card.
-    public static HighContrastTarget PuzzleContrast(Ui ui, GameObject picture, Vector3 cardPlace, Vector2 cardSize)
+    public static HighContrastTarget PuzzleContrast(Ui ui, GameObject picture, Transform display, Vector3 cardPlace, Vector2 cardSize)
     {
-        var rim = ui.FlatSprite(null, "TargetCardRim", "ui/panels/card.svg", cardPlace + new Vector3(0f, -0.04f, 0f), cardSize + new Vector2(0.16f, 0.16f), Palette.Ink, order: -16);
+        var rim = ui.FlatSprite(display, "TargetCardRim", "ui/panels/card.svg", cardPlace + new Vector3(0f, -0.04f, 0f), cardSize + new Vector2(0.16f, 0.16f), Palette.Ink, order: -16);
         rim.GameObject.SetActive(false);
         var contrast = picture.AddComponent<HighContrastTarget>();
         contrast.Picture = picture;

@@ -90,6 +90,10 @@ public sealed partial class UiManager : Behaviour
         if (LevelText is not null) LevelText.Value = "关卡 " + store.Get(SavedKeys.CurLevel);
         if (GemsCounter is not null) GemsCounter.Value = store.Get(SavedKeys.Gems).ToString(CultureInfo.InvariantCulture);
         if (PenSlider is not null) PenSlider.FillAmount = store.Get(SavedKeys.PenSliderVal);
+        // The bar reads its stored share from the start; with every bar pen out it has nothing left to fill.
+        if (PenSliderPercent is not null) PenSliderPercent.Value = PercentText(Easing.Clamp01(store.Get(SavedKeys.PenSliderVal)));
+        DisablePenSlider = store.Get(SavedKeys.AvailablePens) >= Core.StoredProgress.BarPens;
+        if (DisablePenSlider) PenSlider?.Transform.Parent?.GameObject.SetActive(false);
         ShowKeys();
         // NOTE: past the last price there is no next pen, and so no badge (the price table has 11 entries).
         if (Shop.NextPrice(store.Get(SavedKeys.OpenedPens)) is { } price && store.Get(SavedKeys.Gems) >= price)

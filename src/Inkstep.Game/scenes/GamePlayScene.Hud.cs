@@ -39,7 +39,9 @@ public static partial class GamePlayScene
         flow.PenSlider = fill;
         var penIcon = ui.Image(bar.Transform, "NextPen", "ui/icons/shop_pen.svg", new Vector2(1f, 0.5f), new Vector2(40f, 0f), new Vector2(92f, 92f));
         penIcon.RaycastTarget = false;
-        flow.PenSliderPercent = ui.Text(bar.Transform, "Percent", "0%", Middle, new Vector2(0f, 2f), new Vector2(200f, 50f), 34, Palette.Ink);
+        // Light with a dark outline: it reads on the dark frame and on the fill alike.
+        flow.PenSliderPercent = ui.Text(bar.Transform, "Percent", "0%", Middle, new Vector2(0f, 2f), new Vector2(200f, 50f), 34, Color.White);
+        flow.PenSliderPercent.Outline = true;
 
         // Gems at the top right.
         var gemPill = ui.Image(c, "GemsPill", "ui/panels/counter_pill.svg", TopRight, new Vector2(-170f, -110f), new Vector2(280f, 96f));

@@ -50,7 +50,7 @@ public static partial class GamePlayScene
     private static void BuildComfort(Ui ui, Refs refs)
     {
         Comfort.ComfortScenes.PuzzleHint(ui, refs.HudCanvas.Transform, refs.Player, refs.Levels);
-        Comfort.ComfortScenes.PuzzleContrast(ui, refs.LevelTask, TargetPlace + new Vector3(0f, -0.03f, 0f), new Vector2(3.3f, 2.5f));
+        Comfort.ComfortScenes.PuzzleContrast(ui, refs.LevelTask, refs.TargetDisplay.Transform, TargetPlace + new Vector3(0f, -0.03f, 0f), new Vector2(3.3f, 2.5f));
         Comfort.ComfortScenes.PuzzleKeys(refs.Camera, refs.Flow, refs.SettingsCanvas.GetComponent<SettingsCanvas>()!, refs.RateCanvas, refs.Player);
         refs.HudCanvas.GetComponent<Canvas>()!.ArrowKeyNavigation = false;
     }
@@ -65,6 +65,7 @@ public static partial class GamePlayScene
         public GameObject[] Markers = new GameObject[11];
         public GameObject LevelTask = null!;
         public GameObject TargetCard = null!;
+        public GameObject TargetDisplay = null!;
         public GameObject Pen = null!;
         public Player Player = null!;
         public GameObject HudCanvas = null!;
@@ -122,9 +123,12 @@ public static partial class GamePlayScene
 
     private static void BuildTarget(Ui ui, GameArt art, Refs refs)
     {
-        var card = ui.FlatSprite(null, "TargetCard", "ui/panels/card.svg", TargetPlace + new Vector3(0f, -0.03f, 0f), new Vector2(3.3f, 2.5f), order: -15);
+        // The card and the figure on it make one display, hidden as one when the level ends.
+        var display = ui.Scene.Create("TargetDisplay");
+        refs.TargetDisplay = display;
+        var card = ui.FlatSprite(display.Transform, "TargetCard", "ui/panels/card.svg", TargetPlace + new Vector3(0f, -0.03f, 0f), new Vector2(3.3f, 2.5f), order: -15);
         refs.TargetCard = card.GameObject;
-        var task = ui.Scene.Create("LevelTask");
+        var task = ui.Scene.Create("LevelTask", display.Transform);
         task.Transform.LocalPosition = TargetPlace;
         var lt = task.AddComponent<LevelTask>();
         lt.PatternTemplate = art.TargetStroke;
@@ -199,7 +203,7 @@ public static partial class GamePlayScene
         levels.AndroidRateBanner = refs.RateBanner;
         levels.Boadrs = refs.Boards;
         refs.Player.RateCanvas = refs.RateCanvas;
-        refs.Flow.LevelTaskGO = refs.LevelTask;
+        refs.Flow.LevelTaskGO = refs.TargetDisplay;
         refs.Flow.Cam = refs.Camera;
         refs.Flow.SliderPens = art.VideoPenPictures;
     }

@@ -32,7 +32,9 @@ public class EndOfLevelTests
         Assert.Equal("+53", game.Flow.GemsForLevel!.Find("Count")!.GameObject.GetComponent<Text>()!.Value);
         Assert.Equal(53, game.Store.GetInt("Gems"));
         Assert.Equal(3, game.Store.GetInt("CurLevel"));
-        Assert.False(game.Flow.LevelTaskGO!.ActiveSelf);
+        Assert.False(game.Flow.LevelTaskGO!.ActiveInHierarchy);
+        // The card under the figure goes with it.
+        Assert.Null(game.Engine.Scenes.Find("TargetCard"));
     }
 
     [Fact]

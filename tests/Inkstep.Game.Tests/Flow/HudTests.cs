@@ -32,6 +32,20 @@ public class HudTests
     }
 
     [Theory]
+    [InlineData(0f, 0, "0%", true)]
+    [InlineData(0.5f, 2, "50%", true)]
+    [InlineData(0.6667f, 17, "66%", true)]
+    [InlineData(0.4f, 18, null, false)]
+    public void The_new_pen_bar_shows_the_stored_share_from_the_start_and_goes_once_every_bar_pen_is_out(float val, int pens, string? percent, bool shown)
+    {
+        using var game = At(12, s => { s.SetFloat("PenSliderVal", val); s.SetInt("AvailablePens", pens); });
+        var flow = game.Flow;
+        Assert.Equal(shown, flow.PenSlider!.Transform.Parent!.GameObject.ActiveInHierarchy);
+        if (percent is not null) Assert.Equal(percent, flow.PenSliderPercent!.Value);
+        Assert.Equal(!shown, flow.DisablePenSlider);
+    }
+
+    [Theory]
     [InlineData(499, false)]
     [InlineData(500, true)]
     public void The_shop_badge_shows_once_the_next_pen_is_affordable(int gems, bool shown)
