@@ -235,7 +235,7 @@ public sealed class GameEngine : IDisposable
         }
         catch (Exception e)
         {
-            Log.Exception(e);
+            Log.Exception(e, owner is null ? "an action run after the first scene's load" : Objects.ObjectPath.Of(owner, "action"));
         }
     }
 

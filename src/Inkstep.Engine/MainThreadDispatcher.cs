@@ -17,7 +17,7 @@ public sealed class MainThreadDispatcher
         while (queue.TryDequeue(out var action))
         {
             try { action(); }
-            catch (Exception e) { Log.Exception(e); }
+            catch (Exception e) { Log.Exception(e, "a service callback"); }
         }
     }
 }

@@ -61,9 +61,9 @@ public static class PlatformFacts
             start.ArgumentList.Add(url);
             using var process = Process.Start(start);
         }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or ArgumentException)
         {
-            Log.Warning($"Could not open '{url}': {e.Message}");
+            Log.Warning($"Could not open '{Addresses.ForLog(url)}': {e.Message}");
         }
     }
 }

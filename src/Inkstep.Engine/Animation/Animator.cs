@@ -122,7 +122,7 @@ public sealed class Animator : Behaviour
             if (components[i] is not Behaviour b || b is Animator) continue;
             if (!MethodCache.Has(b.GetType(), method)) continue;
             try { MethodCache.Call(b, method); }
-            catch (Exception e) { Log.Exception(e); }
+            catch (Exception e) { Log.Exception(e, ObjectPath.Of(b, $"{method}, an animation event")); }
         }
     }
 

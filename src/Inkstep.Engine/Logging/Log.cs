@@ -23,6 +23,11 @@ public static class Log
     public static void Exception(Exception exception) =>
         Publish($"{exception.GetType().Name}: {exception.Message}", exception.StackTrace ?? string.Empty, LogType.Exception);
 
+    /// An exception the engine caught around code it called, with where it was called: the object's path and
+    /// the kind of call ("Puzzle: Canvas/NextButton (Button click)").
+    public static void Exception(Exception exception, string where) =>
+        Publish($"{exception.GetType().Name}: {exception.Message} (in {where})", exception.StackTrace ?? string.Empty, LogType.Exception);
+
     private static void Write(string message, LogType type)
     {
         var trace = CaptureStackTraces || type is LogType.Error or LogType.Assert

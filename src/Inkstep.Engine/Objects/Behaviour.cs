@@ -115,9 +115,18 @@ public abstract class Behaviour : Component
         }
         catch (Exception e)
         {
-            Logging.Log.Exception(e);
+            Logging.Log.Exception(e, ObjectPath.Of(this, HookName(hook)));
         }
     }
+
+    private static string HookName(Hook hook) => hook switch
+    {
+        Hook.Awake => "Awake",
+        Hook.OnEnable => "OnEnable",
+        Hook.Start => "Start",
+        Hook.OnDisable => "OnDisable",
+        _ => "OnDestroy",
+    };
 
     internal override void DestroyNow()
     {

@@ -78,7 +78,7 @@ internal sealed class BehaviourRegistry
             var b = list[i];
             if (!b.Started || !b.IsActiveAndEnabled) continue;
             try { b.CallFixedUpdate(); }
-            catch (Exception e) { Log.Exception(e); }
+            catch (Exception e) { Log.Exception(e, ObjectPath.Of(b, "FixedUpdate")); }
         }
     }
 
@@ -91,7 +91,7 @@ internal sealed class BehaviourRegistry
             var b = list[i];
             if (!b.Started || !b.IsActiveAndEnabled) continue;
             try { b.CallUpdate(); }
-            catch (Exception e) { Log.Exception(e); }
+            catch (Exception e) { Log.Exception(e, ObjectPath.Of(b, "Update")); }
         }
     }
 
@@ -104,7 +104,7 @@ internal sealed class BehaviourRegistry
             var b = list[i];
             if (!b.Started || !b.IsActiveAndEnabled) continue;
             try { b.CallLateUpdate(); }
-            catch (Exception e) { Log.Exception(e); }
+            catch (Exception e) { Log.Exception(e, ObjectPath.Of(b, "LateUpdate")); }
         }
     }
 
@@ -117,7 +117,7 @@ internal sealed class BehaviourRegistry
             var b = list[i];
             if (!b.Started || !b.IsActiveAndEnabled) continue;
             try { b.OnGUI(g); }
-            catch (Exception e) { Log.Exception(e); }
+            catch (Exception e) { Log.Exception(e, ObjectPath.Of(b, "OnGUI")); }
         }
     }
 
@@ -134,7 +134,7 @@ internal sealed class BehaviourRegistry
                 b.OnApplicationFocus(!paused);
                 b.OnApplicationPause(paused);
             }
-            catch (Exception e) { Log.Exception(e); }
+            catch (Exception e) { Log.Exception(e, ObjectPath.Of(b, paused ? "OnApplicationPause" : "OnApplicationFocus")); }
         }
     }
 

@@ -56,7 +56,7 @@ public sealed class PhysicsWorld
         {
             if (!r.IsActiveAndEnabled) continue;
             try { r.OnTriggerEnter(other); }
-            catch (Exception e) { Logging.Log.Exception(e); }
+            catch (Exception e) { Logging.Log.Exception(e, Objects.ObjectPath.Of(r, "OnTriggerEnter")); }
         }
     }
 

@@ -7,6 +7,9 @@ public static class LinkRule
 {
     public static bool IsOpenable(string url, string? pagesFolder)
     {
+        // A control character in a link (a NUL cuts it short for the opener, a newline starts another) makes it none.
+        foreach (var c in url)
+            if (char.IsControl(c)) return false;
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return false;
         if (uri.Scheme is "http" or "https") return true;
         if (uri.Scheme != "file" || !string.IsNullOrEmpty(uri.Host) || string.IsNullOrEmpty(pagesFolder)) return false;

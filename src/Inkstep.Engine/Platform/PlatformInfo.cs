@@ -42,7 +42,7 @@ public sealed class PlatformInfo
     {
         if (!LinkRule.IsOpenable(url, PagesFolder))
         {
-            Log.Warning($"Not opening '{url}': only web pages and the game's own pages are opened.");
+            Log.Warning($"Not opening '{Addresses.ForLog(url)}': only web pages and the game's own pages are opened.");
             return;
         }
         OpenedLinks.Add(url);

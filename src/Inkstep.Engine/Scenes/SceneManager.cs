@@ -86,11 +86,16 @@ public sealed class SceneManager
         }
         catch (Exception e)
         {
-            Log.Exception(e);
+            Log.Exception(e, $"building the scene {load.Name}");
         }
         scene.IsBuilding = false;
         scene.WakeAll();
-        SceneLoaded?.Invoke(scene);
+        if (SceneLoaded is { } loaded)
+            foreach (var handler in loaded.GetInvocationList())
+            {
+                try { ((Action<Scene>)handler)(scene); }
+                catch (Exception e) { Log.Exception(e, $"a listener of the scene {load.Name} being loaded"); }
+            }
         return true;
     }
 

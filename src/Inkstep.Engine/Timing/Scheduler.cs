@@ -112,7 +112,7 @@ public sealed class Scheduler
         }
         catch (Exception e)
         {
-            Log.Exception(e);
+            Log.Exception(e, ObjectPath.Of(r.Owner, $"routine {r.Name ?? "(unnamed)"}, its wait condition"));
             return true;
         }
     }
@@ -135,7 +135,7 @@ public sealed class Scheduler
             }
             catch (Exception e)
             {
-                Log.Exception(e);
+                Log.Exception(e, ObjectPath.Of(routine.Owner, $"routine {routine.Name ?? top.GetType().Name}"));
                 Stop(routine);
                 return;
             }
@@ -226,7 +226,7 @@ public sealed class Scheduler
             }
             catch (Exception e)
             {
-                Log.Exception(e);
+                Log.Exception(e, ObjectPath.Of(d.Owner, $"delayed call {d.Name}"));
             }
         }
     }

@@ -49,6 +49,6 @@ public sealed class Button : Component
     internal void Click()
     {
         if (Engine.Ui.ClickSound is { } sound) Engine.Audio.PlayOneShot(sound);
-        OnClick.Invoke();
+        OnClick.Invoke(this);
     }
 }

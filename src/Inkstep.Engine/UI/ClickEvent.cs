@@ -23,7 +23,9 @@ public sealed class ClickEvent : IDeepCopy
     [ThreadStatic] private static List<(Component Target, Action<Component> Call)>? persistentCopies;
     [ThreadStatic] private static List<Action>? listenerCopies;
 
-    public void Invoke()
+    /// Calls every listener. A listener that throws is logged with the button's path (<paramref name="source"/>)
+    /// and the others still run: no click can stop the game.
+    public void Invoke(Component? source = null)
     {
         var targets = persistentCopies ??= new(8);
         var start = targets.Count;
@@ -32,7 +34,11 @@ public sealed class ClickEvent : IDeepCopy
         try
         {
             for (var i = start; i < end; i++)
-                if (targets[i].Target.IsAlive) targets[i].Call(targets[i].Target);
+                if (targets[i].Target.IsAlive)
+                {
+                    try { targets[i].Call(targets[i].Target); }
+                    catch (Exception e) { Logging.Log.Exception(e, ObjectPath.Of(source ?? targets[i].Target, "click")); }
+                }
         }
         finally
         {
@@ -45,7 +51,11 @@ public sealed class ClickEvent : IDeepCopy
         end = calls.Count;
         try
         {
-            for (var i = start; i < end; i++) calls[i]();
+            for (var i = start; i < end; i++)
+            {
+                try { calls[i](); }
+                catch (Exception e) { Logging.Log.Exception(e, source is null ? "a click" : ObjectPath.Of(source, "click")); }
+            }
         }
         finally
         {

@@ -42,7 +42,8 @@ public sealed class InputField : Behaviour
         if (!IsFocused) return;
         IsFocused = false;
         if (Engine.Ui.FocusedField == this) Engine.Ui.FocusedField = null;
-        OnEndEdit?.Invoke(Text);
+        try { OnEndEdit?.Invoke(Text); }
+        catch (Exception e) { Logging.Log.Exception(e, Objects.ObjectPath.Of(this, "OnEndEdit")); }
     }
 
     protected override void Update()
@@ -63,7 +64,11 @@ public sealed class InputField : Behaviour
             Text = Text[..^1];
             changed = true;
         }
-        if (changed) OnValueChanged?.Invoke(Text);
+        if (changed)
+        {
+            try { OnValueChanged?.Invoke(Text); }
+            catch (Exception e) { Logging.Log.Exception(e, Objects.ObjectPath.Of(this, "OnValueChanged")); }
+        }
         if (input.GetKeyDown(Key.Enter)) Blur();
     }
 }

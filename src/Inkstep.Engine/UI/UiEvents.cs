@@ -63,9 +63,13 @@ public sealed class UiEvents
             if (!dragging && dragHandler is not null && Vector2.Distance(canvasPos, pressPosition) >= DragThreshold)
             {
                 dragging = true;
-                dragHandler.OnBeginDrag(canvasPos);
+                Call(dragHandler, canvasPos, static (h, p) => h.OnBeginDrag(p), "OnBeginDrag");
             }
-            if (dragging && canvasPos != lastPosition) dragHandler!.OnDrag(canvasPos, canvasPos - lastPosition);
+            if (dragging && canvasPos != lastPosition && dragHandler is not null)
+            {
+                try { dragHandler.OnDrag(canvasPos, canvasPos - lastPosition); }
+                catch (Exception e) { Logging.Log.Exception(e, ObjectPath.Of(dragHandler as Component, "OnDrag")); }
+            }
             if (pressedButton is not null) pressedButton.IsPressed = ButtonUnder(canvasPos) == pressedButton;
         }
 
@@ -89,7 +93,7 @@ public sealed class UiEvents
         pressedButton = FindButton(target);
         if (pressedButton is not null) pressedButton.IsPressed = true;
         dragHandler = FindUp<IDragHandler>(target);
-        FindUp<IPointerDownHandler>(target)?.OnPointerDown(canvasPos);
+        Call(FindUp<IPointerDownHandler>(target), canvasPos, static (h, p) => h.OnPointerDown(p), "OnPointerDown");
     }
 
     private void PointerUp(Vector2 canvasPos)
@@ -97,8 +101,8 @@ public sealed class UiEvents
         var pressed = pressedObject;
         pressedObject = null;
         if (pressed is null) return;
-        if (pressed.IsAlive) FindUp<IPointerUpHandler>(pressed)?.OnPointerUp(canvasPos);
-        if (dragging) dragHandler?.OnEndDrag(canvasPos);
+        if (pressed.IsAlive) Call(FindUp<IPointerUpHandler>(pressed), canvasPos, static (h, p) => h.OnPointerUp(p), "OnPointerUp");
+        if (dragging) Call(dragHandler, canvasPos, static (h, p) => h.OnEndDrag(p), "OnEndDrag");
         var button = pressedButton;
         pressedButton = null;
         if (button is not null) button.IsPressed = false;
@@ -106,9 +110,18 @@ public sealed class UiEvents
         if (!dragging && button is not null && releasedOn is not null && FindButton(releasedOn) == button && button.IsInteractable)
             button.Click();
         else if (!dragging && releasedOn is not null && releasedOn == pressed)
-            FindUp<IPointerClickHandler>(pressed)?.OnPointerClick(canvasPos);
+            Call(FindUp<IPointerClickHandler>(pressed), canvasPos, static (h, p) => h.OnPointerClick(p), "OnPointerClick");
         dragging = false;
         dragHandler = null;
+    }
+
+    // Every handler the pointer reaches is called through here: one that throws is logged with its object's
+    // path, and the pointer goes on working.
+    private static void Call<T>(T? handler, Vector2 at, Action<T, Vector2> call, string what) where T : class
+    {
+        if (handler is null) return;
+        try { call(handler, at); }
+        catch (Exception e) { Logging.Log.Exception(e, ObjectPath.Of(handler as Component, what)); }
     }
 
     private Button? ButtonUnder(Vector2 canvasPos) => Raycast(canvasPos) is { } hit ? FindButton(hit) : null;

@@ -77,7 +77,7 @@ public sealed class ServiceClock(Func<double> now)
                 }
                 catch (Exception e)
                 {
-                    Inkstep.Engine.Logging.Log.Exception(e);
+                    Inkstep.Engine.Logging.Log.Exception(e, "a service timer");
                 }
             }
             due.Clear();

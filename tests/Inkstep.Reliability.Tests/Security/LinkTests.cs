@@ -38,12 +38,29 @@ public sealed class LinkTests
         { "/etc/passwd", false },
         { "", false },
         { " https://inkstep.example/ ", true },  // the address parser trims: still a web page
+        { "https://inkstep.example/terms\0--help", false },  // a NUL cuts the argument short for the opener
+        { "https://inkstep.example/\nfile:///etc/passwd", false },
+        { new Uri(Path.Combine(Repo.Assets.Root, "consent", "terms.html")).AbsoluteUri + "\0", false },
     };
 
     [Theory]
     [MemberData(nameof(Links))]
     public void Only_web_pages_and_the_games_own_pages_are_opened(string url, bool opens) =>
         Assert.Equal(opens, LinkRule.IsOpenable(url, Repo.Assets.Root));
+
+    [Theory]
+    [MemberData(nameof(Links))]
+    public void A_refused_link_reaches_no_opener_and_its_warning_stays_on_one_line(string url, bool opens)
+    {
+        if (opens) return;
+        using var log = new LogCapture();
+        var platform = Desktop.Hosting.PlatformFacts.Create();
+        platform.PagesFolder = Repo.Assets.Root;
+        platform.OpenUrl(url);
+        Assert.Empty(platform.OpenedLinks);
+        Assert.Empty(log.Exceptions);
+        Assert.DoesNotContain(log.Messages, m => m.Text.Contains('\0') || m.Text.Contains('\n'));
+    }
 
     public static TheoryData<string, string?> ConfiguredLinks => new()
     {
@@ -53,6 +70,7 @@ public sealed class LinkTests
         { "../../../../../../etc/passwd", null },
         { "file:///etc/passwd", null },
         { "javascript:alert(document.cookie)", null },
+        { "https://inkstep.example/terms\0", "https://inkstep.example/terms%00" },  // read as an address, escaped
         { "", null },
     };
 
