@@ -23,7 +23,7 @@ public class TextLayoutTests(FontFixture f) : IClassFixture<FontFixture>
     [InlineData("ที่นี่")]          // a vowel and a tone mark stacked on one consonant
     [InlineData("بَيْتٌ")]          // Arabic harakat
     [InlineData("שָׁלוֹם")]         // Hebrew points
-    public void Combining_marks_take_no_room_and_sit_over_the_character_before_them(string text)
+    public void Combining_marks_take_no_room_and_sit_over_a_letter(string text)
     {
         var layout = f.Lay(text);
         var glyphs = layout.Glyphs.ToArray();
@@ -34,9 +34,12 @@ public class TextLayoutTests(FontFixture f) : IClassFixture<FontFixture>
             if (category is not (UnicodeCategory.NonSpacingMark or UnicodeCategory.EnclosingMark)) continue;
             marks++;
             Assert.Equal(0f, glyphs[i].Advance);
-            var baseGlyph = glyphs.Take(i).Last(g => g.Advance > 0f);
-            Assert.InRange(glyphs[i].X, baseGlyph.X - 0.01f, baseGlyph.X + baseGlyph.Advance + 0.01f);
-            Assert.Equal(baseGlyph.Face, glyphs[i].Face);
+            // The mark's ink lies over a letter of its own face (its middle within the letter's advance); the
+            // shaper may list a mark before or after its letter.
+            var face = f.Fonts[glyphs[i].Face];
+            Assert.True(f.Fonts.Shaper.TryGetExtents(face, glyphs[i].GlyphId, out var ink));
+            var middle = glyphs[i].X + (ink.XBearing + ink.Width * 0.5f) * face.EmPerUnit * layout.Size;
+            Assert.Contains(glyphs, g => g.Advance > 0f && g.Face == glyphs[i].Face && middle >= g.X && middle <= g.X + g.Advance);
         }
         Assert.True(marks > 0);
         // The word is as wide as its base letters alone.
@@ -138,5 +141,66 @@ public class TextLayoutTests(FontFixture f) : IClassFixture<FontFixture>
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 50; i++) measurer.Layout(layout, text, "Sans", 40f, false, 260f, 1f);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
+
+/// The Thai consent window's own texts, laid out as the window shows them.
+public class ThaiConsentTextTests(FontFixture f) : IClassFixture<FontFixture>
+{
+    private static IEnumerable<string> ThaiWindowTexts()
+    {
+        var texts = Game.Consent.UserConsentLocalization.Load(TestEngines.Assets, "consent/UserConsentLocalization.json",
+            new Engine.Platform.PlatformInfo { DeviceLocale = "th-TH" });
+        Assert.True(texts.GetIsThai());
+        return [texts.GetGDPRHeaderLocalized(), texts.GetGDPRDescriptionLocalized("Korvane Games"), texts.GetGDPRTermsButtonTextLocalized(),
+            texts.GetGDPRPrivacyButtonTextLocalized(), texts.GetAcceptText(), texts.GetDeclineText()];
+    }
+
+    private static bool IsUpperVowel(int cp) => cp is 0x0E31 or (>= 0x0E34 and <= 0x0E37) or 0x0E47;
+
+    private static bool IsToneMark(int cp) => cp is >= 0x0E48 and <= 0x0E4B;
+
+    /// Ink top and bottom of a placed glyph in layout units, y up from the baseline.
+    private (float Top, float Bottom) Ink(TextLayout layout, in PlacedGlyph g)
+    {
+        var face = f.Fonts[g.Face];
+        Assert.True(f.Fonts.Shaper.TryGetExtents(face, g.GlyphId, out var e));
+        var unit = face.EmPerUnit * layout.Size;
+        return (e.YBearing * unit - g.Y, (e.YBearing + e.Height) * unit - g.Y);
+    }
+
+    [Fact]
+    public void A_tone_mark_over_an_upper_vowel_stands_above_the_vowel_in_every_text_of_the_window()
+    {
+        var stacked = 0;
+        foreach (var text in ThaiWindowTexts().Append("ที่ เพื่อ เมื่อ"))
+        {
+            var layout = f.Lay(text, size: 60f);
+            var glyphs = layout.Glyphs.ToArray();
+            for (var i = 1; i < glyphs.Length; i++)
+            {
+                if (!IsToneMark(glyphs[i].Codepoint) || !IsUpperVowel(glyphs[i - 1].Codepoint)) continue;
+                stacked++;
+                var vowel = Ink(layout, glyphs[i - 1]);
+                var tone = Ink(layout, glyphs[i]);
+                Assert.True(tone.Bottom >= vowel.Top - 0.02f * layout.Size,
+                    $"in \"{text}\" the tone mark (ink {tone.Bottom:0.0}..{tone.Top:0.0}) overlaps the vowel below it (ink {vowel.Bottom:0.0}..{vowel.Top:0.0})");
+            }
+            // Every glyph has ink where the font has a glyph for it: nothing falls back to the replacement sign.
+            Assert.DoesNotContain(glyphs, g => g.Codepoint == 0xFFFD);
+        }
+        // The window's texts hold such stacks ("ที่", "เพื่อ", "ได้"…), so the check has something to look at.
+        Assert.True(stacked >= 3, $"{stacked} stacked marks");
+    }
+
+    [Fact]
+    public void A_tone_mark_over_a_bare_consonant_keeps_the_lower_place()
+    {
+        // "ไม่": no upper vowel, so the tone mark sits lower than where it goes over a vowel ("มี่").
+        var bare = f.Lay("ไม่", size: 60f);
+        var stacked = f.Lay("มี่", size: 60f);
+        var low = Ink(bare, bare.Glyphs[^1]);
+        var high = Ink(stacked, stacked.Glyphs[^1]);
+        Assert.True(high.Bottom > low.Bottom + 0.05f * 60f, $"{high.Bottom:0.0} vs {low.Bottom:0.0}");
     }
 }

@@ -16,6 +16,9 @@ public sealed class FontChain
 
     public string Name { get; }
 
+    /// Shapes the chain's runs; null lays text out character by character.
+    public TextShaper? Shaper { get; init; }
+
     public IReadOnlyList<FontFace> Faces => faces;
 
     /// The first face that has the character; the primary face (which draws U+FFFD) when none has.

@@ -22,11 +22,15 @@ public sealed class FontLibrary
         CapHeightEm = capHeightEm;
         var regularFaces = faces.Where(f => !f.Bold).ToArray();
         if (regularFaces.Length == 0) regularFaces = faces;
-        regular = new FontChain(DefaultFamily, regularFaces);
-        bold = new FontChain(DefaultFamily + " Bold", faces.Where(f => f.Bold).Concat(regularFaces).ToArray());
+        Shaper = new TextShaper(this);
+        regular = new FontChain(DefaultFamily, regularFaces) { Shaper = Shaper };
+        bold = new FontChain(DefaultFamily + " Bold", faces.Where(f => f.Bold).Concat(regularFaces).ToArray()) { Shaper = Shaper };
     }
 
     public IReadOnlyList<FontFace> Faces => faces;
+
+    /// The HarfBuzz shaper of these faces.
+    public TextShaper Shaper { get; }
 
     /// Height of a Latin capital in ems, for centring lines on what the eye sees.
     public float CapHeightEm { get; }

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Inkstep.Engine.Logging;
 using Raylib_cs;
+using SkiaSharp;
 
 namespace Inkstep.Desktop.Render.Text;
 
@@ -169,52 +170,121 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         try
         {
             var image = info->Image;
-            int sw = image.Width, sh = image.Height;
-            if (sw <= 0 || sh <= 0 || image.Data == null) return default;
-            int w = sw + 2 * outline, h = sh + 2 * outline;
+            if (image.Width <= 0 || image.Height <= 0 || image.Data == null) return default;
             // Raylib measures the bitmap's top from the top of the line (ascent); the layout wants it from the
             // baseline. Same arithmetic as stb_truetype's, so the two agree to the pixel.
             var m = face.Metrics;
             var scale = pixelSize / (float)(m.Ascent - m.Descent);
             var offsetY = info->OffsetY - (int)(m.Ascent * scale);
-            var bytes = w * h * 2;
-            if (scratch.Length < bytes) scratch = new byte[Math.Max(bytes, scratch.Length * 2)];
-            var src = (byte*)image.Data;
-            // Grey and alpha both carry the coverage: premultiplied white.
-            if (outline == 0)
-                for (var i = 0; i < w * h; i++)
-                {
-                    var c = src[i];
-                    scratch[2 * i] = c;
-                    scratch[2 * i + 1] = c;
-                }
-            else Dilate(src, sw, sh, outline, scratch);
-            // Every glyph takes a cell on the grid, whichever page it lands on (a full page moves it to the next),
-            // so the shared page's cells stay on the grid.
-            int cw = Grid(w + 2 * CellMargin), ch = Grid(h + 2 * CellMargin);
-            if (!Reserve(cw, ch, out var x, out var y)) return default;
-            var target = pages[page];
-            if (target.Shared) WriteCell(target, x, y, cw, ch, w, h);
-            else fixed (byte* p = scratch) Rlgl.UpdateTexture(target.Id, x + CellMargin, y + CellMargin, w, h, PixelFormat.UncompressedGrayAlpha, p);
-            int gx = target.OriginX + x + CellMargin, gy = target.OriginY + y + CellMargin;
-            float size = target.TextureSize;
-            return new Glyph
-            {
-                Texture = target.Id,
-                U0 = gx / size,
-                V0 = gy / size,
-                U1 = (gx + w) / size,
-                V1 = (gy + h) / size,
-                Width = (short)w,
-                Height = (short)h,
-                OffsetX = (short)(info->OffsetX - outline),
-                OffsetY = (short)(offsetY - outline),
-            };
+            return Pack((byte*)image.Data, image.Width, image.Height, info->OffsetX, offsetY, outline);
         }
         finally
         {
             Raylib.UnloadFontData(info, 1);
         }
+    }
+
+    /// The glyph of a glyph id of a face (an alternate form that only shaping reaches, which no code point
+    /// names), at a pixel size as <see cref="Get"/> takes it.
+    public Glyph GetById(FontFace face, int pixelSize, uint glyphId, int outline = 0)
+    {
+        pixelSize = Math.Clamp(pixelSize, 1, MaxPixelSize);
+        outline = Math.Clamp(outline, 0, MaxOutline);
+        // Glyph ids are kept above every code point (bit 31).
+        var key = ((long)face.Index << 56) | ((long)outline << 52) | ((long)pixelSize << 32) | (0x80000000u | glyphId);
+        if (glyphs.TryGetValue(key, out var glyph)) return glyph;
+        glyph = RasteriseById(face, pixelSize, glyphId, outline);
+        glyphs[key] = glyph;
+        return glyph;
+    }
+
+    /// Raylib rasterises by code point only; a glyph id goes through Skia's rasteriser from the same outline,
+    /// at the same size (an em of unitsPerEm / (ascent − descent) × the pixel size).
+    private Glyph RasteriseById(FontFace face, int pixelSize, uint glyphId, int outline)
+    {
+        RenderLoads.Add();
+        var typeface = TypefaceOf(face);
+        if (typeface is null) return default;
+        var m = face.Metrics;
+        var em = pixelSize * m.UnitsPerEm / (float)(m.Ascent - m.Descent);
+        using var font = new SKFont(typeface, em) { Edging = SKFontEdging.Antialias, Hinting = SKFontHinting.None, Subpixel = false };
+        using var path = font.GetGlyphPath((ushort)glyphId);
+        if (path is null || path.IsEmpty) return default;
+        var bounds = path.Bounds;
+        int x0 = (int)MathF.Floor(bounds.Left), y0 = (int)MathF.Floor(bounds.Top);
+        int w = (int)MathF.Ceiling(bounds.Right) - x0, h = (int)MathF.Ceiling(bounds.Bottom) - y0;
+        if (w <= 0 || h <= 0) return default;
+        using var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Alpha8, SKAlphaType.Premul));
+        using (var canvas = new SKCanvas(bitmap))
+        using (var paint = new SKPaint { IsAntialias = true, Color = SKColors.White })
+        {
+            canvas.Clear(SKColors.Transparent);
+            canvas.Translate(-x0, -y0);
+            canvas.DrawPath(path, paint);
+        }
+        var pixels = (byte*)bitmap.GetPixels();
+        var rowBytes = bitmap.RowBytes;
+        var coverage = (byte*)NativeMemory.Alloc((nuint)(w * h));
+        try
+        {
+            for (var row = 0; row < h; row++)
+                new ReadOnlySpan<byte>(pixels + row * rowBytes, w).CopyTo(new Span<byte>(coverage + row * w, w));
+            return Pack(coverage, w, h, x0, y0, outline);
+        }
+        finally
+        {
+            NativeMemory.Free(coverage);
+        }
+    }
+
+    private SKTypeface? TypefaceOf(FontFace face)
+    {
+        if (typefaceOf.TryGetValue(face.Index, out var known)) return known;
+        using var data = SKData.CreateCopy(face.Data);
+        var made = SKTypeface.FromData(data);
+        typefaceOf[face.Index] = made;
+        return made;
+    }
+
+    private readonly Dictionary<int, SKTypeface?> typefaceOf = new();
+
+    /// A coverage bitmap (sw × sh, one byte a pixel) into a cell of a page, grown by the outline radius.
+    /// offsetX, offsetY: the bitmap's top-left corner from the pen position on the baseline.
+    private Glyph Pack(byte* src, int sw, int sh, int offsetX, int offsetY, int outline)
+    {
+        int w = sw + 2 * outline, h = sh + 2 * outline;
+        var bytes = w * h * 2;
+        if (scratch.Length < bytes) scratch = new byte[Math.Max(bytes, scratch.Length * 2)];
+        // Grey and alpha both carry the coverage: premultiplied white.
+        if (outline == 0)
+            for (var i = 0; i < w * h; i++)
+            {
+                var c = src[i];
+                scratch[2 * i] = c;
+                scratch[2 * i + 1] = c;
+            }
+        else Dilate(src, sw, sh, outline, scratch);
+        // Every glyph takes a cell on the grid, whichever page it lands on (a full page moves it to the next),
+        // so the shared page's cells stay on the grid.
+        int cw = Grid(w + 2 * CellMargin), ch = Grid(h + 2 * CellMargin);
+        if (!Reserve(cw, ch, out var x, out var y)) return default;
+        var target = pages[page];
+        if (target.Shared) WriteCell(target, x, y, cw, ch, w, h);
+        else fixed (byte* p = scratch) Rlgl.UpdateTexture(target.Id, x + CellMargin, y + CellMargin, w, h, PixelFormat.UncompressedGrayAlpha, p);
+        int gx = target.OriginX + x + CellMargin, gy = target.OriginY + y + CellMargin;
+        float size = target.TextureSize;
+        return new Glyph
+        {
+            Texture = target.Id,
+            U0 = gx / size,
+            V0 = gy / size,
+            U1 = (gx + w) / size,
+            V1 = (gy + h) / size,
+            Width = (short)w,
+            Height = (short)h,
+            OffsetX = (short)(offsetX - outline),
+            OffsetY = (short)(offsetY - outline),
+        };
     }
 
     private static int Grid(int length) => (length + CellGrid - 1) / CellGrid * CellGrid;
@@ -342,6 +412,8 @@ internal sealed unsafe class GlyphAtlas : IDisposable
             if (!p.Shared) Rlgl.UnloadTexture(p.Id);
         pages.Clear();
         glyphs.Clear();
+        foreach (var typeface in typefaceOf.Values) typeface?.Dispose();
+        typefaceOf.Clear();
         for (var i = 0; i < faceData.Length; i++)
         {
             if (faceData[i] != null) NativeMemory.Free(faceData[i]);

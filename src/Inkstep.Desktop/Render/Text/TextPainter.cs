@@ -40,10 +40,10 @@ internal sealed class TextPainter(FontLibrary fonts, GlyphAtlas atlas)
             var faceUnits = layout.Size * face.SizePerEm;
             var px = faceUnits * ppu;
             var size = (int)MathF.Round(px);
-            var glyph = atlas.Get(face, size, g.Codepoint, outline);
+            var glyph = g.ByGlyphId ? atlas.GetById(face, size, g.GlyphId, outline) : atlas.Get(face, size, g.Codepoint, outline);
             if (glyph.Width == 0) continue;
             var bx = (boxWidth - lines[g.Line].Width) * hAlign + g.X;
-            var by = layout.FirstBaseline + g.Line * layout.LineHeight;
+            var by = layout.FirstBaseline + g.Line * layout.LineHeight + g.Y;
             if (aligned && size == Math.Clamp(size, 1, GlyphAtlas.MaxPixelSize))
             {
                 var p = Vector2.Transform(new Vector2(bx, by), m);
@@ -76,11 +76,11 @@ internal sealed class TextPainter(FontLibrary fonts, GlyphAtlas atlas)
             var face = Fonts[g.Face];
             var faceUnits = layout.Size * face.SizePerEm;
             var size = Math.Clamp((int)MathF.Round(faceUnits * pixelsPerUnit), 8, GlyphAtlas.MaxPixelSize);
-            var glyph = atlas.Get(face, size, g.Codepoint);
+            var glyph = g.ByGlyphId ? atlas.GetById(face, size, g.GlyphId) : atlas.Get(face, size, g.Codepoint);
             if (glyph.Width == 0) continue;
             var u = faceUnits / size;
             var l = (boxWidth - lines[g.Line].Width) * hAlign + g.X + glyph.OffsetX * u;
-            var t = layout.FirstBaseline + g.Line * layout.LineHeight + glyph.OffsetY * u;
+            var t = layout.FirstBaseline + g.Line * layout.LineHeight + g.Y + glyph.OffsetY * u;
             var r = l + glyph.Width * u;
             var b = t + glyph.Height * u;
             QuadWriter.Quad3(glyph.Texture, color,

@@ -36,6 +36,9 @@ public sealed class TrueTypeFile
 
     public bool Covers(int codepoint) => glyphOf.ContainsKey(codepoint);
 
+    /// The glyph a code point maps to; 0 (the missing glyph) when the face does not map it.
+    public uint GlyphOf(int codepoint) => glyphOf.TryGetValue(codepoint, out var glyph) ? glyph : 0u;
+
     /// Advance width of a code point's glyph in font units; 0 when the face does not map it.
     public int Advance(int codepoint)
     {
