@@ -20,6 +20,20 @@ public static class FuzzInputs
         "\"http://127.0.0.1:1/\"", "\"javascript:alert(1)\"", "\"a\\nb\"", "[[[[[[[[]]]]]]]]", "{\"x\":{\"y\":{}}}",
     ];
 
+    /// One of the options, picked by the input itself: the same input picks the same option in every run, so a
+    /// failure replays from its seed (or from its text with --input). NOTE: FNV-1a over the UTF-16 units, not
+    /// string.GetHashCode, which is seeded afresh in every process.
+    public static T Choose<T>(string input, IReadOnlyList<T> options)
+    {
+        var h = 2166136261u;
+        foreach (var c in input)
+        {
+            h = (h ^ (byte)c) * 16777619u;
+            h = (h ^ (byte)(c >> 8)) * 16777619u;
+        }
+        return options[(int)(h % (uint)options.Count)];
+    }
+
     /// Shipped samples with edits, random JSON over the vocabulary, or random text.
     public static Gen<string> For(IReadOnlyList<string> samples, IReadOnlyList<string> vocabulary) =>
         Gen.Frequency(

@@ -65,7 +65,7 @@ public static class FuzzTargets
                 "GDPRPrivacyButton", "GDPRAcceptButton", "en-US", "ar", "iw-IL", "th", "hi", "<companyname>", "فقط."]),
             Read = text =>
             {
-                var locale = locales[(uint)text.GetHashCode() % locales.Length];
+                var locale = FuzzInputs.Choose(text, locales);
                 UserConsentLocalization texts;
                 try
                 {
@@ -193,7 +193,7 @@ public static class FuzzTargets
             Read = text =>
             {
                 var root = roots.Value!;
-                var section = sections[(uint)text.GetHashCode() % sections.Length];
+                var section = FuzzInputs.Choose(text, sections);
                 foreach (var other in sections) System.IO.File.Delete(Path.Combine(root, "config", other + ".json"));
                 var file = $"config/{section}.json";
                 System.IO.File.WriteAllText(Path.Combine(root, file), text);

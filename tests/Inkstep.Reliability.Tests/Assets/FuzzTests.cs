@@ -23,6 +23,18 @@ public sealed class FuzzTests
         Assert.True(target.Refused > 0 || name == "remote-config-cache", $"{name}: no input was refused");
     }
 
+    [Theory]
+    // Pinned: the pick must be the same in every process, or a failure found with --seed would not replay.
+    [InlineData("", 1)]
+    [InlineData("{}", 11)]
+    [InlineData("{\"localizations\":[]}", 11)]
+    [InlineData("فقط.", 9)]
+    public void What_an_input_picks_besides_its_text_is_the_same_in_every_run(string input, int expected)
+    {
+        var options = Enumerable.Range(0, 12).ToArray();
+        Assert.Equal(expected, FuzzInputs.Choose(input, options));
+    }
+
     [Fact]
     public void A_config_file_with_half_a_UTF16_pair_is_a_bad_file_named_by_path()
     {
