@@ -54,6 +54,11 @@ public sealed class RemoteConfigStandIn : IRemoteConfig
     /// How many times the source itself (file or server) was read; cache hits do not count.
     public int SourceReads { get; private set; }
 
+    /// Http fetches sent whose answer (or failure) has not been handed to the main thread yet.
+    public int AnswersAwaited => Volatile.Read(ref answersAwaited);
+
+    private int answersAwaited;
+
     public Task SetDefaultsAsync(IReadOnlyDictionary<string, object> values)
     {
         foreach (var (k, v) in values) defaults[k] = Text(v);
@@ -92,6 +97,7 @@ public sealed class RemoteConfigStandIn : IRemoteConfig
         {
             SourceReads++;
             var timeout = TimeSpan.FromSeconds(settings.FetchTimeoutSeconds);
+            Interlocked.Increment(ref answersAwaited);
             _ = Task.Run(async () =>
             {
                 string? body = null;
@@ -108,7 +114,13 @@ public sealed class RemoteConfigStandIn : IRemoteConfig
                     error = e is OperationCanceledException ? $"no answer within {timeout.TotalSeconds:0.#} s" : e.Message;
                 }
                 // NOTE: the answer is handed to the main thread; the game never sees a completion elsewhere.
-                postToMainThread(() => Received(done, source, "http", body, error));
+                postToMainThread(() =>
+                {
+                    // Counted down where the answer is taken in, so a host that sees an answer awaited and nothing
+                    // posted can safely wait for the post.
+                    Interlocked.Decrement(ref answersAwaited);
+                    Received(done, source, "http", body, error);
+                });
             });
             return done.Task;
         }

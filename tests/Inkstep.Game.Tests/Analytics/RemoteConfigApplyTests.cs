@@ -31,7 +31,7 @@ public sealed class RemoteConfigApplyTests : IDisposable
     private static SdkRig RunWith(string source, ProgressStore? store = null)
     {
         var rig = SdkRig.Start(store: store, config: new Dictionary<string, string> { ["appanalytics.remoteConfig"] = source });
-        rig.StepUntilReal(() => rig.Recorder.Of(AppAnalyticsStandIn.Service, "remote-fetch").Any(), 10f, "the fetch");
+        rig.StepUntilAnswered(() => rig.Recorder.Of(AppAnalyticsStandIn.Service, "remote-fetch").Any(), 600, "the fetch");
         rig.StepSeconds(0.5f);
         return rig;
     }
@@ -71,10 +71,11 @@ public sealed class RemoteConfigApplyTests : IDisposable
     [Fact]
     public void An_unreachable_address_keeps_what_is_in_force()
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
+        // A port the system gave us and we keep, bound but not listening: every connection is refused, and no
+        // other program (or a second run of these tests) can take it meanwhile.
+        using var held = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        held.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        var port = ((IPEndPoint)held.LocalEndPoint!).Port;
         using var rig = RunWith($"http://127.0.0.1:{port}/remote.json", Seeded());
         Assert.Contains(rig.Recorder.Of(AppAnalyticsStandIn.Service, "remote-fetch"), e => (string?)e["status"] == "Failure");
         Assert.Equal(18, AdsManager.MAXAdDelay);

@@ -12,6 +12,7 @@ using Inkstep.Game.Analytics;
 using Inkstep.Game.Consent;
 using Inkstep.Game.Core;
 using Inkstep.Services.Ads;
+using Inkstep.Services.AppAnalytics;
 using Inkstep.Services.EventLog;
 using Inkstep.Services.GameAnalytics;
 
@@ -130,17 +131,25 @@ public sealed class SdkRig : HeadlessHost
 
     public void StepUntil(Func<bool> condition, float maxSeconds, string what) => RunUntilOrThrow(condition, (int)(maxSeconds * 60), what);
 
-    /// Steps frames, giving other threads (an http fetch) real time, until the condition holds.
-    public void StepUntilReal(Func<bool> condition, float maxRealSeconds, string what)
+    /// Steps frames until the condition holds. While an http fetch of the remote configuration is out and its
+    /// answer not yet posted, no frame runs: the rig waits for the post, so the game's clocks stand still however
+    /// long the answer takes on a busy machine. The frame limit counts game time only; the wait for a post is
+    /// bounded by a hang guard far beyond any answer.
+    public void StepUntilAnswered(Func<bool> condition, int maxFrames, string what)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(maxRealSeconds);
+        var remote = Engine.Services.TryGet<IAppAnalytics>() is AppAnalyticsStandIn app ? app.RemoteConfigStandIn : null;
+        var frames = 0;
         while (!condition())
         {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException($"{what} did not happen within {maxRealSeconds} s.");
+            if (remote is { AnswersAwaited: > 0 } && Engine.Dispatcher.PendingCount == 0 && !Engine.Dispatcher.WaitForPost(HangGuard))
+                throw new TimeoutException($"{what}: the http answer was not posted within {HangGuard.TotalMinutes} minutes.");
+            if (++frames > maxFrames) throw new TimeoutException($"{what} did not happen within {maxFrames} frames.");
             Step();
-            Thread.Sleep(2);
         }
     }
+
+    /// Only stops a test that would otherwise hang; no answer on a loopback address comes anywhere near it.
+    private static readonly TimeSpan HangGuard = TimeSpan.FromMinutes(2);
 }
 
 /// Collects the log's messages while it lives.

@@ -12,6 +12,9 @@ public class RemoteConfigTests
     /// A remote configuration over one source, with the main thread's queue drained by hand.
     private sealed class Rig
     {
+        /// Only stops a test that would otherwise hang; no answer on a loopback address comes anywhere near it.
+        private static readonly TimeSpan HangGuard = TimeSpan.FromMinutes(2);
+
         public readonly ManualClock Clock = new();
         public readonly Queue<Action> MainThread = new();
         public readonly RemoteConfigStandIn Remote;
@@ -19,18 +22,27 @@ public class RemoteConfigTests
 
         public Rig(string source, string? cacheFolder = null, string forceStatus = "")
         {
-            var settings = new AppAnalyticsSettings { RemoteConfig = source, FetchSeconds = 0.5, FetchTimeoutSeconds = 5, ForceFetchStatus = forceStatus };
-            Remote = new RemoteConfigStandIn(settings, Clock.Clock, a => { lock (MainThread) MainThread.Enqueue(a); }, Clock.NewRecorder(), p => p, cacheFolder, () => UtcNow);
+            // The fetch's own time limit is a hang guard here too: these tests are about answers, not about a
+            // server that is slow, and a busy machine must not turn a slow answer into a failed fetch.
+            var settings = new AppAnalyticsSettings { RemoteConfig = source, FetchSeconds = 0.5, FetchTimeoutSeconds = HangGuard.TotalSeconds, ForceFetchStatus = forceStatus };
+            Remote = new RemoteConfigStandIn(settings, Clock.Clock, Post, Clock.NewRecorder(), p => p, cacheFolder, () => UtcNow);
         }
 
-        /// Runs frames (clock and main-thread queue) until the task is done.
+        private void Post(Action action)
+        {
+            lock (MainThread)
+            {
+                MainThread.Enqueue(action);
+                Monitor.PulseAll(MainThread);
+            }
+        }
+
+        /// Runs the main thread until the task is done: frames while the service clock has something waiting,
+        /// otherwise a wait for the answer another thread posts (an http fetch), however long it takes.
         public void Wait(Task task)
         {
-            var deadline = DateTime.UtcNow.AddSeconds(10);
             while (!task.IsCompleted)
             {
-                Assert.True(DateTime.UtcNow < deadline, "the task did not complete");
-                Clock.Advance(1.0 / 60);
                 while (true)
                 {
                     Action? next;
@@ -38,7 +50,14 @@ public class RemoteConfigTests
                     if (next is null) break;
                     next();
                 }
-                if (!task.IsCompleted) Thread.Sleep(1);
+                if (task.IsCompleted) break;
+                if (Clock.Clock.PendingCount > 0)
+                {
+                    Clock.Advance(1.0 / 60);
+                    continue;
+                }
+                lock (MainThread)
+                    if (MainThread.Count == 0) Assert.True(Monitor.Wait(MainThread, HangGuard), "nothing was posted to the main thread");
             }
         }
 
@@ -92,11 +111,11 @@ public class RemoteConfigTests
     [Fact]
     public void An_unreachable_address_fails_the_fetch()
     {
-        // A port that was just free: nothing listens there.
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
+        // A port the system gave us and we keep, bound but not listening: every connection is refused, and no
+        // other program (or a second run of these tests) can take it meanwhile.
+        using var held = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        held.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        var port = ((IPEndPoint)held.LocalEndPoint!).Port;
         var rig = new Rig($"http://127.0.0.1:{port}/remote.json");
         Assert.Equal(LastFetchStatus.Failure, rig.FetchAndActivate());
     }
