@@ -129,7 +129,10 @@ public class WindowSmokeTests
         var config = Path.Combine(temp.Path, "config");
         var file = Path.Combine(config, "inkstep", "window.json");
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        File.WriteAllText(file, "{\"x\": 40, \"y\": 60, \"width\": 500, \"height\": 900, \"fullscreen\": false}");
+        // Written without spaces, unlike the program's own indented file, so the text shows whether a run saved it
+        // (file times are too coarse to tell two writes close together apart).
+        const string leftBefore = "{\"x\":40,\"y\":60,\"width\":500,\"height\":900,\"fullscreen\":false}";
+        File.WriteAllText(file, leftBefore);
         string[] play = ["--store-set", "ClearData4=int:1", "--store-set", "cons=int:1", "--store-set", "CurLevel=int:2", "--scene", "GamePlay"];
 
         // A counted run (a screenshot) starts from the command line's size and leaves the file as it was.
@@ -137,14 +140,14 @@ public class WindowSmokeTests
         var (code, output) = RunProgram(temp.Path, [.. play, "--screenshot", shot, "--frames", "5"], config);
         Assert.True(code == 0, output);
         using (var bitmap = SKBitmap.Decode(shot)) Assert.Equal((540, 960), (bitmap.Width, bitmap.Height));
-        Assert.Contains("\"width\": 500", File.ReadAllText(file));
+        Assert.Equal(leftBefore, File.ReadAllText(file));
 
         // A played run (the bot plays one level) opens at the remembered place and size and saves them again.
         (code, output) = RunProgram(temp.Path, [.. play, "--autoplay", "--levels", "1"], config);
         Assert.True(code == 0, output);
         var state = Inkstep.Desktop.Window.WindowState.Load(file);
         Assert.Equal(new Inkstep.Desktop.Window.WindowState(40, 60, 500, 900, false), state);
-        Assert.True(File.GetLastWriteTimeUtc(file) > File.GetLastWriteTimeUtc(shot));
+        Assert.NotEqual(leftBefore, File.ReadAllText(file));
     }
 
     private static byte Byte(float v) => (byte)Math.Round(v * 255f);
