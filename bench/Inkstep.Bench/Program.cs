@@ -3,7 +3,8 @@ using Inkstep.Bench.Engine;
 using Inkstep.Bench.Game;
 
 // Benchmarks: `dotnet run -c Release --project bench/Inkstep.Bench` runs them all; `-- --quick` a short run
-// (under a minute). Sections: `--engine` the engine's own figures; `--store` the store; `--render` and
+// (under a minute). Sections: `--engine` the engine's own figures; `--store` the store; `--text` text layout;
+// `--render` and
 // `--startup` the window figures (they need a display: run under xvfb-run); `--game` the game headless, which is
 // `--alloc` (steady-frame allocations, move costs), `--speed` (frame cost, the bot), `--load` (scene loads) and
 // `--growth` (bigger boards). Several section switches may be given; none means all. docs/benchmarks.md explains
@@ -19,6 +20,7 @@ bool WantsGame(string name) => Wants("--game") || only.Contains(name);
 var report = new Report();
 if (Wants("--engine")) EngineBench.Run(quick, report);
 if (Wants("--store")) Inkstep.Bench.Store.StoreBench.Run(quick, report);
+if (Wants("--text")) Inkstep.Bench.Render.TextBench.Run(quick, report);
 // The window figures need a display (run under xvfb-run); without one they say so and skip.
 if (Wants("--render")) Inkstep.Bench.Render.RenderBench.Run(quick, report, screen);
 if (Wants("--startup")) Inkstep.Bench.Startup.StartupBench.Run(quick, report);

@@ -32,6 +32,14 @@ public static class StoreBench
                 watch.Stop();
                 reads[i] = watch.Elapsed.TotalMilliseconds * 1000.0;
             }
+            // Reads come from memory: a thousand rounds of them, once warm, allocate nothing.
+            store.SetFloat("PenSliderVal", 0.5f);
+            store.SetString("RewardForTheVideo", "Pen");
+            var warm = ReadMany(store, 10);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            warm += ReadMany(store, 1000);
+            var readBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            report.Line("store.get_1000_alloc", readBytes, "B", "0", readBytes == 0 && warm != 0f);
             Array.Sort(writes);
             Array.Sort(reads);
             var p99 = writes[(int)(n * 0.99)];
@@ -44,5 +52,17 @@ public static class StoreBench
         {
             try { Directory.Delete(folder, true); } catch (IOException) { }
         }
+    }
+
+    private static float ReadMany(ProgressStore store, int times)
+    {
+        var sum = 0f;
+        for (var i = 0; i < times; i++)
+        {
+            sum += store.GetInt("CurLevel", 1) + store.GetFloat("PenSliderVal") + store.GetString("RewardForTheVideo").Length;
+            // A key read as another kind, a key that is not there, and a look whether one is.
+            sum += store.GetInt("PenSliderVal", 1) + store.GetInt("absent") + (store.HasKey("Gems") ? 1 : 0);
+        }
+        return sum;
     }
 }

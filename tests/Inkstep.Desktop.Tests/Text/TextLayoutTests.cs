@@ -130,18 +130,6 @@ public class TextLayoutTests(FontFixture f) : IClassFixture<FontFixture>
         Assert.True(fits.X <= 400.5f);
         Assert.True(tooBig.X > 400.5f);
     }
-
-    [Fact]
-    public void Laying_the_same_text_out_again_allocates_nothing()
-    {
-        var layout = new TextLayout();
-        var measurer = f.Measurer;
-        const string text = "Level 12 关卡 ﺎﺒﺣﺮﻣ םולש สวัสดี, with a wrap";
-        measurer.Layout(layout, text, "Sans", 40f, false, 260f, 1f);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 50; i++) measurer.Layout(layout, text, "Sans", 40f, false, 260f, 1f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-    }
 }
 
 /// The Thai consent window's own texts, laid out as the window shows them.

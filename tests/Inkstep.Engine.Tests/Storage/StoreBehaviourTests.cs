@@ -195,36 +195,9 @@ public abstract class StoreBehaviourTests : IDisposable
         check(Reopen());
     }
 
-    [Fact]
-    public void Reading_allocates_nothing()
-    {
-        Store.SetInt("CurLevel", 3);
-        Store.SetFloat("PenSliderVal", 0.5f);
-        Store.SetString("RewardForTheVideo", "Pen");
-        var sum = ReadMany(10);  // warm up (JIT) before measuring
-
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        sum += ReadMany(1000);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
-        Assert.NotEqual(0f, sum);
-    }
-
     public virtual void Dispose()
     {
         Store.Dispose();
         GC.SuppressFinalize(this);
-    }
-
-    private float ReadMany(int times)
-    {
-        var sum = 0f;
-        for (var i = 0; i < times; i++)
-        {
-            sum += Store.GetInt("CurLevel", 1) + Store.GetFloat("PenSliderVal") + Store.GetString("RewardForTheVideo").Length;
-            sum += Store.GetInt("PenSliderVal", 1) + Store.GetInt("absent") + (Store.HasKey("Gems") ? 1 : 0);
-        }
-        return sum;
     }
 }
