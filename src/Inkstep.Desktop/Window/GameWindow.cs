@@ -38,10 +38,10 @@ internal static class GameWindow
         // NOTE: the bundled Raylib has its own capture keys compiled in (F12 saves a PNG, Ctrl+F12 records a
         // GIF) with no switch to turn them off. It writes them into the folder that is current when the window
         // opens, so the window opens from a scratch folder of its own, removed again at the end: the keys still
-        // reach the game, and no stray files land in the player's folder.
-        var scratch = Directory.CreateTempSubdirectory("inkstep-window-");
+        // reach the game, and no stray files land in the player's folder (see WindowScratch).
+        using var scratch = WindowScratch.Create();
         var folder = Environment.CurrentDirectory;
-        Environment.CurrentDirectory = scratch.FullName;
+        if (scratch is not null) Environment.CurrentDirectory = scratch.Path;
         try
         {
             Raylib.InitWindow(options.Width ?? remembered?.Width ?? DefaultWidth, options.Height ?? remembered?.Height ?? DefaultHeight, Title);
@@ -52,7 +52,6 @@ internal static class GameWindow
         }
         if (!Raylib.IsWindowReady())
         {
-            RemoveScratch(scratch);
             stderr.WriteLine("inkstep: no window could be opened (is there a display? Without one, use xvfb-run or --headless).");
             return ExitCodes.NoWindow;
         }
@@ -80,7 +79,6 @@ internal static class GameWindow
         finally
         {
             Raylib.CloseWindow();
-            RemoveScratch(scratch);
         }
     }
 
@@ -106,20 +104,6 @@ internal static class GameWindow
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             stderr.WriteLine($"inkstep: the window's placement could not be saved to {path}: {e.Message}");
-        }
-    }
-
-    private static void RemoveScratch(DirectoryInfo scratch)
-    {
-        try
-        {
-            scratch.Delete(recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
         }
     }
 

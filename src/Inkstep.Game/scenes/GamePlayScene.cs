@@ -38,6 +38,7 @@ public static partial class GamePlayScene
         BuildTarget(ui, art, refs);
         BuildPen(scene, ui, art, refs);
         BuildHud(ui, refs);
+        SaveNoticeStrip.Build(ui);
         BuildEndScreen(ui, art, refs);
         BuildBoxes(ui, art, refs);
         BuildSettings(ui, art, refs);

@@ -75,6 +75,7 @@ public static class LevelMapScene
         menu.LevelText = BuildLabel(ui).Transform;
 
         BuildButtons(ui);
+        SaveNoticeStrip.Build(ui);
     }
 
     private static void BuildGround(Ui ui)

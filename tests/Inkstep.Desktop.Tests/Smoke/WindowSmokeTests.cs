@@ -150,6 +150,32 @@ public class WindowSmokeTests
         Assert.NotEqual(leftBefore, File.ReadAllText(file));
     }
 
+    [XvfbFact]
+    public void The_window_opens_without_a_temp_folder_and_leaves_none_of_its_scratch_behind()
+    {
+        using var temp = new TempFolder();
+        string[] run = ["--store-set", "ClearData4=int:1", "--store-set", "cons=int:1", "--scene", "LevelMap", "--frames", "5"];
+
+        // TMPDIR names a folder that is not there: the window opens all the same.
+        var (code, output) = RunProgram(Path.Combine(temp.Path, "a"), run, null, tempFolder: Path.Combine(temp.Path, "no-such-folder"));
+        Assert.True(code == 0, $"exit code {code}:\n{output}");
+
+        // A folder left by a killed game (its process is gone) is removed; one of a game still running stays;
+        // the window's own is removed at exit.
+        var tmp = Path.Combine(temp.Path, "tmp");
+        Directory.CreateDirectory(tmp);
+        using var gone = Process.Start(new ProcessStartInfo("true") { UseShellExecute = false })!;
+        gone.WaitForExit();
+        var stale = Path.Combine(tmp, $"inkstep-window-{gone.Id}-0a0b0c0d0e0f");
+        Directory.CreateDirectory(stale);
+        File.WriteAllText(Path.Combine(stale, "screenshot000.png"), "left behind");
+        var running = Path.Combine(tmp, $"inkstep-window-{Environment.ProcessId}-0f0e0d0c0b0a");
+        Directory.CreateDirectory(running);
+        (code, output) = RunProgram(Path.Combine(temp.Path, "b"), run, null, tempFolder: tmp);
+        Assert.True(code == 0, $"exit code {code}:\n{output}");
+        Assert.Equal([running], Directory.GetFileSystemEntries(tmp));
+    }
+
     private static byte Byte(float v) => (byte)Math.Round(v * 255f);
 
     private static void AssertColour(SKBitmap bitmap, int x, int y, byte r, byte g, byte b)
@@ -161,7 +187,7 @@ public class WindowSmokeTests
 
     private static (int Code, string Output) RunProgram(string dataDir, params string[] args) => RunProgram(dataDir, args, null);
 
-    private static (int Code, string Output) RunProgram(string dataDir, string[] args, string? configHome)
+    private static (int Code, string Output) RunProgram(string dataDir, string[] args, string? configHome, string? tempFolder = null)
     {
         var start = new ProcessStartInfo(XvfbRun.Path!)
         {
@@ -170,7 +196,10 @@ public class WindowSmokeTests
             UseShellExecute = false,
         };
         if (configHome is not null) start.Environment["XDG_CONFIG_HOME"] = configHome;
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1200x2000x24", "dotnet", ProgramPath() }) start.ArgumentList.Add(a);
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1200x2000x24" }) start.ArgumentList.Add(a);
+        // The temp folder is the program's alone: xvfb-run needs a working one for itself.
+        if (tempFolder is not null) foreach (var a in new[] { "env", "TMPDIR=" + tempFolder }) start.ArgumentList.Add(a);
+        foreach (var a in new[] { "dotnet", ProgramPath() }) start.ArgumentList.Add(a);
         foreach (var a in args) start.ArgumentList.Add(a);
         start.ArgumentList.Add("--data-dir");
         start.ArgumentList.Add(dataDir);

@@ -1,4 +1,5 @@
 using Inkstep.Engine.Storage;
+using Inkstep.Game.Flow;
 using Inkstep.Reliability.Tests.Support;
 
 namespace Inkstep.Reliability.Tests.Storage;
@@ -105,15 +106,27 @@ public sealed class DiskFaultTests : IDisposable
             Assert.Empty(log.Exceptions);
             Assert.True(store.HeldWrites > 0);
             Assert.Single(log.Errors, e => e.Contains(store.FilePath!));
+            // The player sees it, on the screen they are on, with the reason.
+            Assert.Equal(SaveNotice.Prefix + (kind == "disk full" ? "the disk is full" : "the data folder is read-only"), ShownNotice(game));
 
             faults.Allow();
             store.Flush();
             Assert.Equal(0, store.HeldWrites);
+            game.Step();
+            Assert.Null(ShownNotice(game));
             reached = store.GetInt("CurLevel", 1);
             Assert.True(reached >= 6);
         }
         using var reopened = ProgressStore.Open(folder.Path);
         Assert.Equal(reached, reopened.GetInt("CurLevel", 1));
         Assert.Equal(1, reopened.GetInt("cons"));
+    }
+
+    // The text of the "not being saved" strip on the screen, or null when it is not shown.
+    private static string? ShownNotice(BotGame game)
+    {
+        var notice = game.Engine.Scenes.FindObjectOfType<SaveNotice>();
+        Assert.NotNull(notice);
+        return notice.Strip!.ActiveSelf ? notice.Label!.Value : null;
     }
 }
