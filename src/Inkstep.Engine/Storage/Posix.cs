@@ -18,6 +18,7 @@ internal static class Posix
 
     public const int LOCK_EX = 2;
     public const int LOCK_NB = 4;
+    public const int LOCK_UN = 8;
 
     public static readonly bool Available = OperatingSystem.IsLinux() || OperatingSystem.IsMacOS();
 

@@ -29,7 +29,7 @@ internal sealed class StoreLock : IDisposable
             throw new IOException($"The data folder {dataFolder} cannot be opened: {System.Runtime.InteropServices.Marshal.GetPInvokeErrorMessage(errno)}.");
         }
         var failed = Posix.Flock(handle, Posix.LOCK_EX | Posix.LOCK_NB);
-        if (failed == 0) return new StoreLock(handle);
+        if (failed == 0) return new StoreLock(new FolderLock(handle));
         handle.Dispose();
         if (failed == Posix.EWOULDBLOCK) throw new StoreLockedException(dataFolder);
         // A file system without locks (some network shares): the game still plays, only unguarded.
@@ -52,4 +52,16 @@ internal sealed class StoreLock : IDisposable
     }
 
     public void Dispose() => _held?.Dispose();
+
+    // NOTE: the lock is let go of explicitly before the descriptor is closed. A child process being started at
+    // that moment holds a copy of every descriptor until it runs its program, and a lock on a descriptor
+    // that is only closed would live on in that copy; the next store opened on the folder would find it taken.
+    private sealed class FolderLock(Microsoft.Win32.SafeHandles.SafeFileHandle handle) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (!handle.IsClosed) Posix.Flock(handle, Posix.LOCK_UN);
+            handle.Dispose();
+        }
+    }
 }

@@ -96,6 +96,38 @@ public sealed class SqliteStoreTests : IDisposable
         Assert.Equal(6, next.GetInt("CurLevel"));
     }
 
+    [Fact]
+    public void A_closed_store_frees_its_folder_even_while_a_copy_of_its_descriptor_lives_on()
+    {
+        // A child process being started holds a copy of every descriptor until it runs its program; the copy
+        // is made here with dup, from the descriptor the store holds on its folder.
+        if (!OperatingSystem.IsLinux()) return;
+        var store = ProgressStore.Open(_folder.Path);
+        var held = Directory.GetFileSystemEntries("/proc/self/fd")
+            .Where(fd => new FileInfo(fd).LinkTarget == Path.GetFullPath(_folder.Path))
+            .Select(fd => int.Parse(Path.GetFileName(fd), System.Globalization.CultureInfo.InvariantCulture))
+            .DefaultIfEmpty(-1)
+            .First();
+        Assert.True(held >= 0, "the store holds no descriptor of its folder");
+        var copy = Dup(held);
+        Assert.True(copy >= 0);
+        try
+        {
+            store.Dispose();
+            using var next = ProgressStore.Open(_folder.Path);
+        }
+        finally
+        {
+            Assert.Equal(0, Close(copy));
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "dup")]
+    private static extern int Dup(int fd);
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "close")]
+    private static extern int Close(int fd);
+
     private static long Count(SqliteConnection connection)
     {
         using var command = connection.CreateCommand();
