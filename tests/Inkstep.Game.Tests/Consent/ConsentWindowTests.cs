@@ -191,3 +191,48 @@ public class ConsentAnswerTests
         Assert.Empty(manager.OpenWindows);
     }
 }
+
+[Collection("Game")]
+public class ConsentAnswerLanguageTests
+{
+    public static TheoryData<string, string> Shipped => new()
+    {
+        { "en-US", "No, thanks" }, { "zh-CN", "不，谢谢" }, { "de-DE", "Nein, danke" }, { "fr-FR", "Non merci" },
+        { "es-ES", "No, gracias" }, { "pt-BR", "Não, obrigado" }, { "ru-RU", "Нет, спасибо" }, { "ja-JP", "同意しない" },
+        { "ko-KR", "동의 안 함" }, { "tr-TR", "Hayır, teşekkürler" },
+        { "ar-EG", Engine.Text.ArabicShaper.Shape("لا، شكرًا") }, { "iw-IL", "הדות ,אל" }, { "th-TH", "ไม่ ขอบคุณ" },
+    };
+
+    private static void PressOn(Engine.Hosting.HeadlessHost game, Engine.UI.Button target)
+    {
+        for (var i = 0; i < 8 && game.Engine.Ui.Navigation.Selected != target; i++) game.PressKey(Engine.Input.Key.Tab);
+        Assert.Same(target, game.Engine.Ui.Navigation.Selected);
+        game.PressKey(Engine.Input.Key.Enter);
+        game.Step();
+    }
+
+    [Theory]
+    [MemberData(nameof(Shipped))]
+    public void Both_answers_are_shown_and_taken_with_the_keyboard_in_every_shipped_language(string locale, string decline)
+    {
+        using var game = ConsentGame.Start(locale);
+        var manager = UserConsentManager.Instance;
+        manager.HandleGdpr(() => { });
+        var window = ConsentGame.OnlyWindow(manager);
+        Assert.Equal(decline, window.declineLabel!.Value);
+        Assert.Equal(window.acceptLabel!.Font, window.declineLabel.Font);
+        Assert.NotEqual(window.acceptLabel.Value, window.declineLabel.Value);
+
+        PressOn(game, window.declineBtn!);
+        Assert.Equal(-1, game.Engine.Store.GetInt(UserConsentManager.ConsentKey));
+        Assert.Empty(manager.OpenWindows);
+
+        // From the settings: the refusal is marked, and the keyboard takes the yes.
+        manager.ShowGdprWithoutConsent();
+        window = ConsentGame.OnlyWindow(manager);
+        Assert.True(window.declineMark!.ActiveSelf);
+        PressOn(game, window.acceptBtn!);
+        Assert.Equal(1, game.Engine.Store.GetInt(UserConsentManager.ConsentKey));
+        Assert.True(manager.HasUserConsent);
+    }
+}
