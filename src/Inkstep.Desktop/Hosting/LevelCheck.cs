@@ -34,7 +34,7 @@ internal static class LevelCheck
 
     private static void ListDifficulties(AssetStore assets, TextWriter stdout)
     {
-        var first = LevelAssets.Parse(assets.ReadText(LevelValidator.FirstLevelFile), LevelValidator.FirstLevelFile);
+        var first = LevelAssets.Parse(assets.ReadText(LevelValidator.FirstLevelFile, FileLimits.Level), LevelValidator.FirstLevelFile);
         stdout.WriteLine($"level    1  {"Level_0",-18} difficulty {LevelDifficulty.Of(first).Describe()}");
         foreach (var (group, curve) in DifficultyCurve.Measure(assets))
         {

@@ -35,7 +35,7 @@ public sealed record WindowState(int X, int Y, int Width, int Height, bool Fulls
         try
         {
             if (!File.Exists(path)) return null;
-            text = File.ReadAllText(path);
+            text = Engine.Assets.FileLimits.ReadText(path, Engine.Assets.FileLimits.WindowState);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -57,12 +57,17 @@ public sealed class AssetStore
         catch (AssetException) { return false; }
     }
 
-    public string ReadText(string path)
+    /// The asset's text, at most <paramref name="maxBytes"/> long (<see cref="FileLimits"/>; any text by default).
+    public string ReadText(string path, long maxBytes = FileLimits.Text)
     {
         var full = FullPath(path);
         try
         {
-            return File.ReadAllText(full);
+            return FileLimits.ReadText(full, maxBytes);
+        }
+        catch (FileTooLargeException)
+        {
+            throw new AssetException(path, $"the file is larger than {maxBytes} bytes, the most the game reads for a file of its kind");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -70,7 +75,18 @@ public sealed class AssetStore
         }
     }
 
-    public byte[] ReadBytes(string path) => File.ReadAllBytes(FullPath(path));
+    public byte[] ReadBytes(string path, long maxBytes = FileLimits.Binary)
+    {
+        var full = FullPath(path);
+        try
+        {
+            return FileLimits.ReadBytes(full, maxBytes);
+        }
+        catch (FileTooLargeException)
+        {
+            throw new AssetException(path, $"the file is larger than {maxBytes} bytes, the most the game reads for a file of its kind");
+        }
+    }
 
     /// Reads a JSON asset into a record; the result is cached and shared, so callers must not change it.
     public T LoadJson<T>(string path) where T : class

@@ -58,7 +58,7 @@ public sealed class GameConfig
     {
         try
         {
-            return JsonDocument.Parse(assets.ReadText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            return JsonDocument.Parse(assets.ReadText(path, FileLimits.Config), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         }
         catch (JsonException e)
         {

@@ -18,7 +18,15 @@ internal static partial class ImageSize
             var h = (header[20] << 24) | (header[21] << 16) | (header[22] << 8) | header[23];
             return (w, h);
         }
-        var text = File.ReadAllText(file);
+        string text;
+        try
+        {
+            text = FileLimits.ReadText(file, FileLimits.Text);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new AssetException(assetPath, e.Message);
+        }
         var viewBox = ViewBox().Match(text);
         if (viewBox.Success)
         {

@@ -49,7 +49,7 @@ public static class DifficultyCurve
             var points = new List<Point>();
             foreach (var (path, level) in PlayOrder(group, easy, medium))
             {
-                var setup = LevelAssets.Parse(assets.ReadText($"{LevelAssets.Folder}/{path}.json"), path);
+                var setup = LevelAssets.Parse(assets.ReadText($"{LevelAssets.Folder}/{path}.json", FileLimits.Level), path);
                 points.Add(new Point(path, level, LevelDifficulty.Of(setup)));
             }
             curves[group] = points;

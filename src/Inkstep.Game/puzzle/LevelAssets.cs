@@ -25,7 +25,7 @@ public static class LevelAssets
         var file = $"{Folder}/{path}.json";
         var cache = Cache(assets);
         if (cache.TryGetValue(file, out var cached)) return cached;
-        var setup = Parse(assets.ReadText(file), file);
+        var setup = Parse(assets.ReadText(file, FileLimits.Level), file);
         CheckPlayable(setup, file);
         var data = new LevelData(path, setup);
         cache[file] = data;

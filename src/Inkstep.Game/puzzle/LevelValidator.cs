@@ -39,7 +39,13 @@ public static partial class LevelValidator
                 ? "the level has no segments; the pen starts on the first one"
                 : $"the level has {list.Count} segment{(list.Count == 1 ? "" : "s")}; it needs at least {MinSegments}, since it may come up as a key level and the key lies on the third segment or later");
         }
-        if (list.Count > MaxSegments) Fault($"the level has {list.Count} segments; the pen keeps only {MaxSegments} painted segments, so it could never be finished");
+        if (list.Count > MaxSegments)
+        {
+            // Checked no further: comparing every segment with every other would take ever longer on a file
+            // that is refused anyway.
+            Fault($"the level has {list.Count} segments; the pen keeps only {MaxSegments} painted segments, so it could never be finished");
+            return faults;
+        }
         if (list.Count == 0) return faults;
 
         var graph = new SolverGraph();
@@ -122,7 +128,7 @@ public static partial class LevelValidator
         foreach (var path in LevelEditorFigures.CollectionPaths(assets))
         {
             var file = $"{LevelAssets.Folder}/{path}.json";
-            var key = LevelEditorFigures.Key(LevelAssets.Parse(assets.ReadText(file), file));
+            var key = LevelEditorFigures.Key(LevelAssets.Parse(assets.ReadText(file, FileLimits.Level), file));
             if (first.TryGetValue(key, out var earlier)) faults.Add(new LevelFault(file, $"holds the same figure as {earlier}, turned, mirrored or moved"));
             else first[key] = path;
         }
@@ -137,7 +143,7 @@ public static partial class LevelValidator
         LevelSetup setup;
         try
         {
-            setup = LevelAssets.Parse(assets.ReadText(path), path);
+            setup = LevelAssets.Parse(assets.ReadText(path, FileLimits.Level), path);
         }
         catch (AssetException e)
         {

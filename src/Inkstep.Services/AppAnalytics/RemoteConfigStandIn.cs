@@ -15,7 +15,7 @@ namespace Inkstep.Services.AppAnalytics;
 public sealed class RemoteConfigStandIn : IRemoteConfig
 {
     public const string CacheFileName = "remote-config-cache.json";
-    private const int MaxBytes = 1 << 20;
+    private const int MaxBytes = (int)Engine.Assets.FileLimits.RemoteConfig;
 
     private static readonly HttpClient Http = new() { MaxResponseContentBufferSize = MaxBytes };
 
@@ -81,7 +81,8 @@ public sealed class RemoteConfigStandIn : IRemoteConfig
             return done.Task;
         }
 
-        if (ReadCache() is { } cache && cache.Source == source && utcNow() - cache.FetchedAt < cacheExpiration)
+        // A cache dated in the future (a clock set back, a file written by hand) is stale, not fresh for ever.
+        if (ReadCache() is { } cache && cache.Source == source && utcNow() - cache.FetchedAt is var age && age >= TimeSpan.Zero && age < cacheExpiration)
         {
             clock.After(settings.FetchSeconds, () =>
             {
@@ -96,8 +97,15 @@ public sealed class RemoteConfigStandIn : IRemoteConfig
         if (IsHttp(source))
         {
             SourceReads++;
-            var timeout = TimeSpan.FromSeconds(settings.FetchTimeoutSeconds);
+            var timeout = TimeSpan.FromSeconds(Math.Max(0.001, settings.FetchTimeoutSeconds));
             Interlocked.Increment(ref answersAwaited);
+            var fetch = new HttpFetch();
+            // The fetch ends within its timeout whatever the network does: should no answer have come by then
+            // (a request that hangs past its own cancellation), the main thread ends it as failed.
+            clock.After(timeout.TotalSeconds + 1, () =>
+            {
+                if (fetch.TryEnd()) Received(done, source, "http", null, $"no answer within {timeout.TotalSeconds:0.#} s");
+            });
             _ = Task.Run(async () =>
             {
                 string? body = null;
@@ -106,12 +114,19 @@ public sealed class RemoteConfigStandIn : IRemoteConfig
                 {
                     using var cts = new CancellationTokenSource(timeout);
                     using var response = await Http.GetAsync(source, cts.Token).ConfigureAwait(false);
-                    if (!response.IsSuccessStatusCode) error = $"the server answered {(int)response.StatusCode}";
+                    if ((int)response.StatusCode is >= 300 and < 400)
+                        error = $"the server answered {(int)response.StatusCode}, sending the fetch to {Describe(response.Headers.Location?.ToString() ?? "nowhere")}, which is not followed";
+                    else if (!response.IsSuccessStatusCode) error = $"the server answered {(int)response.StatusCode}";
                     else body = await response.Content.ReadAsStringAsync(cts.Token).ConfigureAwait(false);
                 }
-                catch (Exception e) when (e is HttpRequestException or TaskCanceledException or OperationCanceledException or InvalidOperationException)
+                catch (OperationCanceledException)
                 {
-                    error = e is OperationCanceledException ? $"no answer within {timeout.TotalSeconds:0.#} s" : e.Message;
+                    error = $"no answer within {timeout.TotalSeconds:0.#} s";
+                }
+                catch (Exception e)
+                {
+                    // Whatever goes wrong out there ends the fetch as failed, never leaves it hanging.
+                    error = e.Message;
                 }
                 // NOTE: the answer is handed to the main thread; the game never sees a completion elsewhere.
                 postToMainThread(() =>
@@ -119,7 +134,7 @@ public sealed class RemoteConfigStandIn : IRemoteConfig
                     // Counted down where the answer is taken in, so a host that sees an answer awaited and nothing
                     // posted can safely wait for the post.
                     Interlocked.Decrement(ref answersAwaited);
-                    Received(done, source, "http", body, error);
+                    if (fetch.TryEnd()) Received(done, source, "http", body, error);
                 });
             });
             return done.Task;
@@ -146,10 +161,8 @@ public sealed class RemoteConfigStandIn : IRemoteConfig
     private string ReadSourceFile(string source)
     {
         if (source.Length == 0) throw new InvalidOperationException("no remote-configuration source is configured");
-        var path = resolveFile(source);
-        var info = new FileInfo(path);
-        if (info.Exists && info.Length > MaxBytes) throw new IOException($"{source} is larger than {MaxBytes} bytes");
-        return File.ReadAllText(path);
+        // Read no further than the limit: a device such as /dev/zero never ends.
+        return Engine.Assets.FileLimits.ReadText(resolveFile(source), MaxBytes);
     }
 
     private static bool IsHttp(string source) =>
@@ -171,15 +184,23 @@ public sealed class RemoteConfigStandIn : IRemoteConfig
             }
             error = parseError;
         }
+        // The reason may quote the address; it is written without its user part and query, like the address.
+        error = error?.Replace(source, Describe(source), StringComparison.Ordinal);
         Log.Error($"Remote configuration: the fetch from {Describe(source)} failed: {error}. The values in force stay.");
         Finish(done, LastFetchStatus.Failure, kind, error);
     }
 
-    /// A source named in messages without any query part (an address may carry a token there).
-    private static string Describe(string source) =>
-        Uri.TryCreate(source, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https"
-            ? uri.GetLeftPart(UriPartial.Path)
-            : source;
+    /// A source named in messages and events without its user part and query (an address may carry a password
+    /// or a token there).
+    private static string Describe(string source) => Addresses.ForLog(source);
+
+    /// One http fetch, ended once: by its answer, or by the main thread when the answer is too late.
+    private sealed class HttpFetch
+    {
+        private int ended;
+
+        public bool TryEnd() => Interlocked.Exchange(ref ended, 1) == 0;
+    }
 
     private void Finish(TaskCompletionSource done, LastFetchStatus status, string kind, string? error)
     {
@@ -273,7 +294,7 @@ public sealed class RemoteConfigStandIn : IRemoteConfig
         try
         {
             if (!File.Exists(cachePath)) return null;
-            var cache = JsonSerializer.Deserialize<CacheFile>(File.ReadAllText(cachePath));
+            var cache = JsonSerializer.Deserialize<CacheFile>(Engine.Assets.FileLimits.ReadText(cachePath, 2L * MaxBytes));
             if (cache?.Values is null) return null;
             // A null value (the file was edited or damaged) is no value: the key reads as unset.
             var values = new Dictionary<string, string>(StringComparer.Ordinal);
