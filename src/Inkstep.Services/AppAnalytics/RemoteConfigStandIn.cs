@@ -100,12 +100,12 @@ public sealed class RemoteConfigStandIn : IRemoteConfig
             var timeout = TimeSpan.FromSeconds(Math.Max(0.001, settings.FetchTimeoutSeconds));
             Interlocked.Increment(ref answersAwaited);
             var fetch = new HttpFetch();
-            // The fetch ends within its timeout whatever the network does: should no answer have come by then
-            // (a request that hangs past its own cancellation), the main thread ends it as failed.
-            clock.After(timeout.TotalSeconds + 1, () =>
+            // The fetch ends within its timeout whatever the network does: should no answer have come a second
+            // after it (a request that hangs past its own cancellation), the main thread ends it as failed.
+            _ = Task.Delay(timeout + TimeSpan.FromSeconds(1)).ContinueWith(_ => postToMainThread(() =>
             {
                 if (fetch.TryEnd()) Received(done, source, "http", null, $"no answer within {timeout.TotalSeconds:0.#} s");
-            });
+            }), TaskScheduler.Default);
             _ = Task.Run(async () =>
             {
                 string? body = null;

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
@@ -20,10 +19,13 @@ public sealed class RemoteConfigLimitTests : IDisposable
 
     public void Dispose() => folder.Dispose();
 
-    /// The stand-in on a frame clock of its own; the main thread's queue is drained each frame.
+    /// The stand-in on a frame clock of its own. Frames run while the service clock has something waiting;
+    /// otherwise the rig waits for what another thread posts to the main thread (an http answer), however long
+    /// it takes: the fetch's own timeout is what ends a fetch that gets no answer.
     private sealed class Rig
     {
-        private readonly ConcurrentQueue<Action> mainThread = new();
+        private static readonly TimeSpan HangGuard = TimeSpan.FromMinutes(2);
+        private readonly Queue<Action> mainThread = new();
         private double now;
 
         public Rig(string source, string? cacheFolder = null, DateTimeOffset? utcNow = null)
@@ -32,27 +34,48 @@ public sealed class RemoteConfigLimitTests : IDisposable
             Recorder = new EventRecorder(() => now);
             var settings = new AppAnalyticsSettings { RemoteConfig = source, FetchSeconds = 0.1, FetchTimeoutSeconds = TimeoutSeconds };
             var at = utcNow ?? new DateTimeOffset(2025, 3, 1, 12, 0, 0, TimeSpan.Zero);
-            Remote = new RemoteConfigStandIn(settings, Clock, mainThread.Enqueue, Recorder, p => p, cacheFolder, () => at);
+            Remote = new RemoteConfigStandIn(settings, Clock, Post, Recorder, p => p, cacheFolder, () => at);
+        }
+
+        private void Post(Action action)
+        {
+            lock (mainThread)
+            {
+                mainThread.Enqueue(action);
+                Monitor.PulseAll(mainThread);
+            }
+        }
+
+        private Action? Take(TimeSpan wait)
+        {
+            lock (mainThread)
+            {
+                if (mainThread.Count == 0 && (wait == TimeSpan.Zero || !Monitor.Wait(mainThread, wait))) return null;
+                return mainThread.Dequeue();
+            }
         }
 
         public ServiceClock Clock { get; }
         public EventRecorder Recorder { get; }
         public RemoteConfigStandIn Remote { get; }
 
-        /// Frames until the task is done; false if it was not done within its timeout and a second more of frames.
+        /// Runs the main thread until the fetch is done; false if nothing more came to do before it was.
         public bool Fetch()
         {
             var task = Remote.FetchAsync(TimeSpan.FromHours(1));
-            for (var frame = 0; frame < (TimeoutSeconds + 2) * 60; frame++)
+            while (!task.IsCompleted)
             {
-                if (task.IsCompleted) return true;
-                now += 1.0 / 60;
-                Clock.Poll();
-                while (mainThread.TryDequeue(out var action)) action();
-                // The network runs on its own; the frames give it a moment, as a game's frames do.
-                Thread.Sleep(2);
+                while (Take(TimeSpan.Zero) is { } action) action();
+                if (task.IsCompleted) break;
+                if (Clock.PendingCount > 0)
+                {
+                    now += 1.0 / 60;
+                    Clock.Poll();
+                }
+                else if (Take(HangGuard) is { } posted) posted();
+                else return false;
             }
-            return task.IsCompleted;
+            return true;
         }
 
         public IReadOnlyList<ServiceEvent> Fetches => Recorder.Events.Where(e => e.Name == "remote-fetch").ToList();
