@@ -59,7 +59,7 @@ public static class Program
     {
         try
         {
-            return DataFolder.Resolve(commandLineDir);
+            return AppFolders.Data(commandLineDir);
         }
         catch (InvalidOperationException e)
         {

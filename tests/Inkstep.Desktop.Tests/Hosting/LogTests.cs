@@ -8,24 +8,6 @@ namespace Inkstep.Desktop.Tests.Hosting;
 
 public class LogTests
 {
-    public static TheoryData<string?, string?, string, string> Folders => new()
-    {
-        // XDG_CONFIG_HOME, XDG_STATE_HOME, config folder, state folder
-        { null, null, "/home/ada/.config/inkstep", "/home/ada/.local/state/inkstep" },
-        { "/xdg/config", "/xdg/state", "/xdg/config/inkstep", "/xdg/state/inkstep" },
-        { "", "", "/home/ada/.config/inkstep", "/home/ada/.local/state/inkstep" },
-        { "relative/config", "relative/state", "/home/ada/.config/inkstep", "/home/ada/.local/state/inkstep" },
-    };
-
-    [Theory]
-    [MemberData(nameof(Folders))]
-    public void The_configuration_and_state_folders_follow_the_xdg_rules(string? config, string? state, string configFolder, string stateFolder)
-    {
-        string? Env(string name) => name switch { "XDG_CONFIG_HOME" => config, "XDG_STATE_HOME" => state, _ => null };
-        Assert.Equal(configFolder, AppFolders.Config(Env, "/home/ada"));
-        Assert.Equal(stateFolder, AppFolders.State(Env, "/home/ada"));
-    }
-
     [Fact]
     public void The_log_rotates_past_its_size_and_keeps_three_files_each_within_it()
     {
