@@ -1,5 +1,6 @@
 using System.Numerics;
 using Inkstep.Engine.Audio;
+using Inkstep.Engine.Input;
 using Inkstep.Engine.Objects;
 
 namespace Inkstep.Engine.UI;
@@ -56,25 +57,37 @@ public sealed class UiEvents
         Navigation.Update();
         var canvasPos = engine.Screen.ScreenToCanvas(input.PointerPosition);
 
-        if (input.GetPointerButtonDown(0)) PointerDown(canvasPos);
-
-        if (pressedObject is not null && input.GetPointerButton(0))
+        // Every press and release of the frame in turn, each where it happened: two clicks inside one frame are
+        // two clicks.
+        var events = input.Events;
+        for (var i = 0; i < events.Count; i++)
         {
-            if (!dragging && dragHandler is not null && Vector2.Distance(canvasPos, pressPosition) >= DragThreshold)
-            {
-                dragging = true;
-                Call(dragHandler, canvasPos, static (h, p) => h.OnBeginDrag(p), "OnBeginDrag");
-            }
-            if (dragging && canvasPos != lastPosition && dragHandler is not null)
-            {
-                try { dragHandler.OnDrag(canvasPos, canvasPos - lastPosition); }
-                catch (Exception e) { Logging.Log.Exception(e, ObjectPath.Of(dragHandler as Component, "OnDrag")); }
-            }
-            if (pressedButton is not null) pressedButton.IsPressed = ButtonUnder(canvasPos) == pressedButton;
+            var e = events[i];
+            if (e.Button != 0 || !e.IsPointer) continue;
+            var at = engine.Screen.ScreenToCanvas(e.Position);
+            if (e.Kind == InputEventKind.PointerDown) PointerDown(at);
+            else PointerUp(at);
+            lastPosition = at;
         }
 
-        if (input.GetPointerButtonUp(0)) PointerUp(canvasPos);
+        if (pressedObject is not null && input.GetPointerButton(0)) Follow(canvasPos);
         lastPosition = canvasPos;
+    }
+
+    /// The held press moves to a point: a drag begins or goes on, the pressed button shows whether it is under it.
+    private void Follow(Vector2 canvasPos)
+    {
+        if (!dragging && dragHandler is not null && Vector2.Distance(canvasPos, pressPosition) >= DragThreshold)
+        {
+            dragging = true;
+            Call(dragHandler, canvasPos, static (h, p) => h.OnBeginDrag(p), "OnBeginDrag");
+        }
+        if (dragging && canvasPos != lastPosition && dragHandler is not null)
+        {
+            try { dragHandler.OnDrag(canvasPos, canvasPos - lastPosition); }
+            catch (Exception e) { Logging.Log.Exception(e, ObjectPath.Of(dragHandler as Component, "OnDrag")); }
+        }
+        if (pressedButton is not null) pressedButton.IsPressed = ButtonUnder(canvasPos) == pressedButton;
     }
 
     private void PointerDown(Vector2 canvasPos)

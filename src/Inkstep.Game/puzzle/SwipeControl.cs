@@ -80,42 +80,58 @@ public sealed class SwipeControl : Behaviour
         }
     }
 
+    /// Every press and release of the frame in turn, each where it happened (a quick swipe can start and end inside
+    /// one frame); a frame without any goes on with the press that is held.
     private void PointerRecogniser()
     {
         var input = Engine.Input;
         var b = m_bLeftClick ? 0 : 1;
         m_iInputMouse = b;
+        var events = input.Events;
+        var replayed = false;
+        for (var i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            if (!e.IsPointer || e.Button != b) continue;
+            replayed = true;
+            PointerStep(new Vector3(e.Position.X, e.Position.Y, 0f), e.IsDown, !e.IsDown);
+        }
+        if (!replayed) PointerStep(PointerPosition, false, false);
+    }
+
+    private void PointerStep(Vector3 position, bool pressedNow, bool releasedNow)
+    {
         if (!m_bSwipePressed)
         {
-            if (!input.GetPointerButtonDown(b)) return;
-            m_vStarSwipePos = PointerPosition;
+            if (!pressedNow) return;
+            m_vStarSwipePos = position;
             m_bSwipePressed = true;
         }
         if (m_bInstantSwipe)
         {
-            m_vEndSwipePos = PointerPosition;
+            m_vEndSwipePos = position;
             m_vSwipeDirection = m_vEndSwipePos - m_vStarSwipePos;
-            if (input.GetPointerButtonUp(b)) m_bSwipePressed = false;
+            if (releasedNow) m_bSwipePressed = false;
             if (m_vSwipeDirection.LengthSquared() < SwipeDistance * 1700f)
             {
                 Notify(SWIPE_DIRECTION.SD_TOUCH);
                 return;
             }
             Notify(Classify());
-            m_vStarSwipePos = PointerPosition;
-            m_vEndSwipePos = PointerPosition;
+            m_vStarSwipePos = position;
+            m_vEndSwipePos = position;
             m_vSwipeDirection = m_vEndSwipePos - m_vStarSwipePos;
             return;
         }
-        if (input.GetPointerButtonUp(b))
+        if (releasedNow)
         {
-            m_vEndSwipePos = PointerPosition;
+            m_vEndSwipePos = position;
             m_vSwipeDirection = m_vEndSwipePos - m_vStarSwipePos;
             m_bSwipePressed = false;
             if (m_vSwipeDirection.LengthSquared() >= SwipeDistance * 1000f)
             {
                 Notify(Classify());
-                m_vEndSwipePos = PointerPosition;
+                m_vEndSwipePos = position;
                 m_vSwipeDirection = m_vEndSwipePos - m_vStarSwipePos;
             }
             else
@@ -124,7 +140,7 @@ public sealed class SwipeControl : Behaviour
             }
             return;
         }
-        m_vEndSwipePos = PointerPosition;
+        m_vEndSwipePos = position;
         m_vSwipeDirection = m_vEndSwipePos - m_vStarSwipePos;
     }
 
@@ -146,14 +162,28 @@ public sealed class SwipeControl : Behaviour
 
     private void KeyboardRecogniser()
     {
-        var input = Engine.Input;
-        foreach (var (key, direction) in KeyMap)
+        // Key presses in the order they came, each one a swipe (two taps inside one frame are two swipes).
+        var events = Engine.Input.Events;
+        for (var i = 0; i < events.Count; i++)
         {
-            if (!input.GetKeyDown(key)) continue;
+            var e = events[i];
+            if (e.Kind != InputEventKind.KeyDown || !TryDirection(e.Key, out var direction)) continue;
             IsKeyboardSwipe = true;
             try { Notify(direction); }
             finally { IsKeyboardSwipe = false; }
         }
+    }
+
+    private static bool TryDirection(InputKey key, out SWIPE_DIRECTION direction)
+    {
+        foreach (var (k, d) in KeyMap)
+        {
+            if (k != key) continue;
+            direction = d;
+            return true;
+        }
+        direction = SWIPE_DIRECTION.SD_TOUCH;
+        return false;
     }
 
     private void Notify(SWIPE_DIRECTION direction) => m_cCallback?.Invoke(direction);

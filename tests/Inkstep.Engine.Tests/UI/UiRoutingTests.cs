@@ -65,6 +65,42 @@ public class UiRoutingTests
     }
 
     [Theory]
+    // One frame's presses (+) and releases (-) over button a, button b or nothing (0), in order; "|" ends a frame.
+    [InlineData("a+ a- a+ a- a+ a-", 3, 0)]
+    [InlineData("a+ a- b+ b-", 1, 1)]
+    [InlineData("a+ b- b+ b-", 0, 1)]
+    [InlineData("a+ a- a+ | a-", 2, 0)]
+    [InlineData("0+ a- a+ a- | b+ | b-", 1, 1)]
+    public void Every_press_and_release_inside_a_frame_counts_in_order(string script, int aClicks, int bClicks)
+    {
+        Button a = null!, b = null!;
+        using var host = EngineFixture.Start(s =>
+        {
+            var canvas = s.CreateUi("Canvas");
+            canvas.AddComponent<Canvas>();
+            a = MakeButton(s, canvas.Transform, "a", new(-300, 0), new(200, 200)).Button;
+            b = MakeButton(s, canvas.Transform, "b", new(300, 0), new(200, 200)).Button;
+        });
+        int aCount = 0, bCount = 0;
+        a.OnClick.AddListener(() => aCount++);
+        b.OnClick.AddListener(() => bCount++);
+        var screen = host.Engine.Screen;
+        foreach (var step in script.Split(' '))
+        {
+            if (step == "|")
+            {
+                host.Step();
+                continue;
+            }
+            var x = step[0] switch { 'a' => 240f, 'b' => 840f, _ => 540f };
+            host.Input.SetPointerPosition(screen.CanvasToScreen(new(x, 960)));
+            host.Input.SetPointerButton(0, step[1] == '+');
+        }
+        host.Step();
+        Assert.Equal((aClicks, bClicks), (aCount, bCount));
+    }
+
+    [Theory]
     [InlineData(1080, 1920, 540f, 960f)]
     [InlineData(540, 960, 270f, 480f)]
     [InlineData(1000, 960, 500f, 480f)]   // wider than 9:16: canvas centred with bars left and right
