@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Inkstep.Desktop.Input.X11;
 using Inkstep.Desktop.Window;
 using Inkstep.Engine.Input;
 using Raylib_cs;
@@ -8,7 +9,9 @@ namespace Inkstep.Desktop.Input;
 
 /// Fills the engine's input for one frame from Raylib: pointer buttons and position (window pixels turned into
 /// the game's screen pixels, y up), touches, keys (with a gamepad's buttons as keys, see <see cref="GamepadMap"/>),
-/// typed characters and the wheel.
+/// typed characters and the wheel. Presses shorter than a frame count too: mouse buttons from the X server's raw
+/// events when there are any (<see cref="RawButtons"/>, merged with the polled state by <see cref="PressMerger"/>),
+/// keys from Raylib's queue of pressed keys before the polled state.
 /// NOTE: on a desktop, Raylib reports the held left mouse button as finger 0 (GLFW has no touch screens), so
 /// touch-driven components work with a mouse; components that read both will see a press twice.
 internal sealed class InputReader
@@ -22,12 +25,30 @@ internal sealed class InputReader
     private readonly GamepadMap gamepad = new();
     private readonly bool[] padKeys = new bool[(int)Key.Count];
 
+    private readonly RawButtons? raw;
+    private readonly RawPress[] rawPresses = new RawPress[64];
+    private readonly PressMerger merger = new();
+
+    /// raw: the X server's raw button events, when there are any; without them the buttons are polled.
+    public InputReader(RawButtons? raw = null) => this.raw = raw;
+
     public void Read(InputState input, ViewRect view)
     {
         input.SetPointerPosition(view.WindowToScreen(Raylib.GetMousePosition()));
-        input.SetPointerButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
-        input.SetPointerButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
-        input.SetPointerButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        var polled = new PolledButtons(Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonDown(MouseButton.Right), Raylib.IsMouseButtonDown(MouseButton.Middle));
+        if (raw is null) merger.Poll(input, polled);
+        else
+        {
+            var count = raw.Drain(rawPresses, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (!raw.KnowsWindow)
+            {
+                // Without our window's id the X server cannot say whether the pointer is over us: Raylib can.
+                var over = Raylib.IsCursorOnScreen();
+                var at = Raylib.GetMousePosition();
+                for (var i = 0; i < count; i++) rawPresses[i] = rawPresses[i] with { Window = at, Over = over };
+            }
+            merger.Merge(input, view, rawPresses.AsSpan(0, count), polled);
+        }
 
         var fingers = Math.Min(Raylib.GetTouchPointCount(), TouchTracker.MaxFingers);
         for (var i = 0; i < fingers; i++)
@@ -37,6 +58,10 @@ internal sealed class InputReader
         }
         touches.Update(fingerIds.AsSpan(0, fingers), fingerPositions.AsSpan(0, fingers), input);
 
+        // Every key press Raylib queued, in order, before the polled state: a key pressed and released between
+        // two frames is still a press (and, no longer held, its release follows).
+        int code;
+        while ((code = (int)Raylib.GetKeyPressed()) != 0) PressKey(input, KeyMap.FromRaylib(code));
         Array.Clear(padKeys);
         gamepad.Apply(ReadGamepad(), padKeys);
         SetKeys(input, IsKeyDown, padKeys);
@@ -58,6 +83,14 @@ internal sealed class InputReader
 
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) input.AddScroll(wheel);
+    }
+
+    /// One queued press of a key: a key still held from before was let go in between.
+    public static void PressKey(InputState input, Key key)
+    {
+        if (key == Key.None) return;
+        if (input.GetKey(key)) input.SetKey(key, false);
+        input.SetKey(key, true);
     }
 
     private static readonly Func<KeyboardKey, bool> IsKeyDown = key => Raylib.IsKeyDown(key);

@@ -8,6 +8,20 @@ internal static class KeyMap
 {
     public static readonly (Key Key, KeyboardKey Raylib)[] Keys = Build();
 
+    private static readonly Key[] ByRaylib = Reverse();
+
+    /// The game's key for a Raylib key code, Key.None for a key the game does not read.
+    public static Key FromRaylib(int code) => code >= 0 && code < ByRaylib.Length ? ByRaylib[code] : Key.None;
+
+    private static Key[] Reverse()
+    {
+        var size = 0;
+        foreach (var (_, r) in Keys) size = Math.Max(size, (int)r + 1);
+        var map = new Key[size];
+        foreach (var (k, r) in Keys) map[(int)r] = k;
+        return map;
+    }
+
     private static (Key, KeyboardKey)[] Build()
     {
         var list = new List<(Key, KeyboardKey)>();

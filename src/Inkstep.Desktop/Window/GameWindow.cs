@@ -2,6 +2,7 @@ using Inkstep.Desktop.Audio;
 using Inkstep.Desktop.Cli;
 using Inkstep.Desktop.Hosting;
 using Inkstep.Desktop.Input;
+using Inkstep.Desktop.Input.X11;
 using Inkstep.Desktop.Render;
 using Inkstep.Desktop.Render.Text;
 using Inkstep.Engine;
@@ -111,7 +112,12 @@ internal static class GameWindow
     {
         using var renderer = new Renderer(engine, assets, fonts);
         using var audio = SoundPlayer.Start(assets);
-        var input = new InputReader();
+        // Mouse buttons from the X server's raw events, so a click shorter than a frame still counts; without
+        // X (a Wayland session without XWayland) or XInput 2, Raylib's polled buttons.
+        var rawWhy = "not a Linux desktop";
+        using var rawButtons = OperatingSystem.IsLinux() ? RawButtons.TryOpen(out rawWhy) : null;
+        Engine.Logging.Log.Info(rawButtons is not null ? $"Mouse buttons: {rawWhy}." : $"Mouse buttons: polled once a frame ({rawWhy}).");
+        var input = new InputReader(rawButtons);
         var frames = options.EffectiveFrames;
         // Counted runs (tests, screenshots) step a fixed 1/60 s so the same command gives the same picture.
         var fixedStep = frames is not null;
@@ -145,12 +151,12 @@ internal static class GameWindow
             var minimised = Raylib.IsWindowMinimized();
             engine.SetBackground(minimised || (focusedOnce && !focused));
 
-            // F11 belongs to the window, not to the game.
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) mode.Toggle();
-
             // While the bot plays it owns the pointer: the real mouse would press and release under it.
             if (autoplay is null) input.Read(engine.Input, view);
             else autoplay.BeforeFrame();
+
+            // F11 belongs to the window, not to the game (the reader keeps even a tap between two frames).
+            if (autoplay is null ? engine.Input.GetKeyDown(Engine.Input.Key.F11) : Raylib.IsKeyPressed(KeyboardKey.F11)) mode.Toggle();
             // Minimised, the game's clock stands still (and the loop idles instead of spinning).
             engine.Tick(FrameClock.Step(minimised, fixedStep, Raylib.GetFrameTime()));
             if (minimised && !fixedStep) Raylib.WaitTime(0.05);

@@ -13,7 +13,7 @@ internal static class XvfbRun
 {
     public static string? Path { get; } = Find("xvfb-run");
 
-    private static string? Find(string name)
+    public static string? Find(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(System.IO.Path.PathSeparator))
         {
