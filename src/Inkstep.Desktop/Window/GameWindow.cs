@@ -7,6 +7,7 @@ using Inkstep.Desktop.Render;
 using Inkstep.Desktop.Render.Text;
 using Inkstep.Engine;
 using Inkstep.Engine.Assets;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Inkstep.Desktop.Window;
@@ -131,9 +132,14 @@ internal static class GameWindow
         engine.Screen.Resize(view.Width, view.Height);
         scene.Load(engine);
 
+        // Asked to stop (SIGTERM, as a session's end sends it; Ctrl+C): the window closes as if its close button
+        // were pressed, so the store, the window's placement and any report are written as usual.
+        var stop = false;
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stop = true; });
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; stop = true; });
         for (var frame = 0; frames is null || frame < frames; frame++)
         {
-            if (Raylib.WindowShouldClose()) break;
+            if (Raylib.WindowShouldClose() || Volatile.Read(ref stop)) break;
             var fps = engine.Platform.TargetFrameRate;
             if (fps != targetFps)
             {
