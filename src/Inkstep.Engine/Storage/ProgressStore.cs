@@ -12,18 +12,34 @@ public sealed class ProgressStore : IDisposable
 {
     internal const string DatabaseFileName = "progress.db";
 
+    // A run that could not open its file tries again now and then (see TryReopen).
+    private const int WritesBetweenReopenTries = 64;
+
     private readonly Dictionary<string, StoreValue> _values;
-    private readonly SqliteBacking? _backing;
+    private SqliteBacking? _backing;
     private readonly StoreLock? _folderLock;
     private bool _disposed;
     private string? _unsavedBecause;
 
+    // For a run that could not open its file: where it is, the clock for moving a damaged one aside, and the
+    // changes made since (newest per key, null for a delete; and whether everything was wiped before them),
+    // stored once the file can be opened after all.
+    private string? _reopenPath;
+    private TimeProvider _clock = TimeProvider.System;
+    private readonly Dictionary<string, StoreValue?> _unsaved = new(StringComparer.Ordinal);
+    private bool _unsavedWipe;
+    private int _writesSinceReopenTry;
+
     private ProgressStore(Dictionary<string, StoreValue> values, SqliteBacking? backing, StoreLock? folderLock)
     {
         _values = values;
-        _backing = backing;
         _folderLock = folderLock;
-        if (backing is null) return;
+        if (backing is not null) Attach(backing);
+    }
+
+    private void Attach(SqliteBacking backing)
+    {
+        _backing = backing;
         backing.Committed = (key, value) => Written?.Invoke(key, value?.Kind ?? StoreKind.Int, value?.Boxed);
         backing.WipeCommitted = () => AllDeleted?.Invoke();
     }
@@ -99,8 +115,11 @@ public sealed class ProgressStore : IDisposable
             // NOTE: a file that cannot be opened for writing (a full or read-only disk, a folder in its place) must
             // not stop the game. It plays this run from memory, starting from whatever can still be read, and
             // the file is left exactly as it is.
-            return Unsaved(StoreReader.ReadWhatCanBeRead(databasePath), folderLock, SaveProblems.Diagnose(folder, e),
+            var unsaved = Unsaved(StoreReader.ReadWhatCanBeRead(databasePath), folderLock, SaveProblems.Diagnose(folder, e),
                 $"Saved progress {databasePath} cannot be opened for writing ({e.Message})");
+            unsaved._reopenPath = databasePath;
+            unsaved._clock = clock;
+            return unsaved;
         }
         catch
         {
@@ -176,16 +195,29 @@ public sealed class ProgressStore : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (!_values.Remove(key, out var removed)) return;
-        if (_backing is not null) _backing.Delete(key);
-        else Written?.Invoke(key, removed.Kind, null);
+        if (_backing is not null)
+        {
+            _backing.Delete(key);
+            return;
+        }
+        Written?.Invoke(key, removed.Kind, null);
+        RememberUnsaved(key, null);
     }
 
     public void DeleteAll()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         _values.Clear();
-        if (_backing is not null) _backing.DeleteAll();
-        else AllDeleted?.Invoke();
+        if (_backing is not null)
+        {
+            _backing.DeleteAll();
+            return;
+        }
+        AllDeleted?.Invoke();
+        if (_reopenPath is null) return;
+        _unsaved.Clear();
+        _unsavedWipe = true;
+        CountTowardsReopen();
     }
 
     /// Every value is already committed (or held while the disk refuses writes, and tried again here); this
@@ -193,6 +225,7 @@ public sealed class ProgressStore : IDisposable
     public void Flush()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        TryReopen();
         _backing?.Checkpoint();
     }
 
@@ -210,8 +243,11 @@ public sealed class ProgressStore : IDisposable
     public void Dispose()
     {
         if (_disposed) return;
+        TryReopen();
         _disposed = true;
         _backing?.Dispose();
+        if (_unsaved.Count > 0 || _unsavedWipe)
+            Log.Error($"Saved progress {_reopenPath} could not be opened all run; {_unsaved.Count + (_unsavedWipe ? 1 : 0)} changes of this run are lost.");
         _folderLock?.Dispose();
     }
 
@@ -222,7 +258,62 @@ public sealed class ProgressStore : IDisposable
         // An unchanged value is not written again: the game rewrites some keys every time a screen opens.
         if (_values.TryGetValue(key, out var stored) && stored.SameAs(value)) return;
         _values[key] = value;
-        if (_backing is not null) _backing.Write(key, value);
-        else Written?.Invoke(key, value.Kind, value.Boxed);
+        if (_backing is not null)
+        {
+            _backing.Write(key, value);
+            return;
+        }
+        Written?.Invoke(key, value.Kind, value.Boxed);
+        RememberUnsaved(key, value);
+    }
+
+    private void RememberUnsaved(string key, StoreValue? value)
+    {
+        if (_reopenPath is null) return;
+        _unsaved[key] = value;
+        CountTowardsReopen();
+    }
+
+    private void CountTowardsReopen()
+    {
+        if (++_writesSinceReopenTry >= WritesBetweenReopenTries) TryReopen();
+    }
+
+    // A file that could not be opened at start (a full disk, a folder in its way, a lock another program held)
+    // is tried again at every flush, at the end and every few dozen writes. Once it opens, the changes of this
+    // run go into it, and the values this run did not change are taken from it: a file read at start only in
+    // part (without its WAL) may hold newer ones.
+    private void TryReopen()
+    {
+        if (_backing is not null || _reopenPath is null) return;
+        _writesSinceReopenTry = 0;
+        SqliteBacking backing;
+        Dictionary<string, StoreValue> fileValues;
+        try
+        {
+            (backing, fileValues) = SqliteBacking.Open(_reopenPath, _clock);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        var changes = _unsaved.Count + (_unsavedWipe ? 1 : 0);
+        if (_unsavedWipe) backing.DeleteAll();
+        var sets = new List<KeyValuePair<string, StoreValue>>();
+        foreach (var (key, value) in _unsaved)
+        {
+            if (value is { } v) sets.Add(new KeyValuePair<string, StoreValue>(key, v));
+            else backing.Delete(key);
+        }
+        backing.WriteAll(sets);
+        if (!_unsavedWipe)
+            foreach (var (key, value) in fileValues)
+                if (!_unsaved.ContainsKey(key)) _values[key] = value;
+        _unsaved.Clear();
+        _unsavedWipe = false;
+        _unsavedBecause = null;
+        Attach(backing);
+        Log.Warning($"Saved progress {_reopenPath} can be opened now; the {changes} changes of this run were "
+            + (backing.HeldCount == 0 ? "stored." : "handed to it and wait for the disk."));
     }
 }

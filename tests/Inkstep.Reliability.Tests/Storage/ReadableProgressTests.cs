@@ -148,8 +148,60 @@ public sealed class ReadableProgressTests : IDisposable
             Assert.Contains(how.Contains("full") ? "full" : "read-only", again.SaveProblem);
             again.SetInt("CurLevel", 13);
             Assert.Equal(13, again.GetInt("CurLevel"));
+            if (tiny is not null)
+            {
+                // The disk gets room again: the next flush stores what this run changed.
+                File.Delete(Path.Combine(data, "filler"));
+                again.Flush();
+                Assert.Null(again.SaveProblem);
+            }
         }
         Assert.Empty(log.Exceptions);
+        if (tiny is not null)
+        {
+            using var reopened = ProgressStore.Open(data);
+            Assert.Equal(13, reopened.GetInt("CurLevel"));
+            Assert.Equal("Ada", reopened.GetString("Name"));
+        }
+    }
+
+    [Fact]
+    public void A_store_that_could_not_be_opened_at_start_stores_the_runs_changes_once_it_can()
+    {
+        // A folder where progress.db belongs: the file cannot be opened, so the run starts from memory.
+        using (var before = ProgressStore.Open(folder.Path))
+        {
+            before.SetInt("CurLevel", 12);
+            before.SetString("Name", "Ada");
+            before.SetInt("Old", 1);
+        }
+        File.Move(Database, folder.File("kept.db"));
+        Directory.CreateDirectory(Database);
+
+        using var log = new LogCapture();
+        using (var store = ProgressStore.Open(folder.Path))
+        {
+            Assert.NotNull(store.SaveProblem);
+            store.SetInt("CurLevel", 13);
+            store.SetInt("Temp", 1);
+            store.DeleteKey("Temp");
+            store.Flush();
+            Assert.NotNull(store.SaveProblem);
+
+            // The way is clear again (the player moved the folder away and put the file back).
+            Directory.Delete(Database);
+            File.Move(folder.File("kept.db"), Database);
+            store.SetInt("Gems", 5);
+            store.Flush();
+            Assert.Null(store.SaveProblem);
+            Assert.Equal(Database, store.FilePath);
+            // What this run never saw comes from the file.
+            Assert.Equal("Ada", store.GetString("Name"));
+            store.SetInt("Gems", 6);
+        }
+        Assert.Empty(log.Exceptions);
+        using var reopened = ProgressStore.Open(folder.Path);
+        Assert.Equal("CurLevel=13,Gems=6,Name=Ada,Old=1", string.Join(",", reopened.Snapshot().Select(e => $"{e.Key}={e.Value}")));
     }
 
     private static void CopyStore(string from, string to)
