@@ -18,6 +18,8 @@ public sealed class UiEvents
     private Button? pressedButton;
     private IDragHandler? dragHandler;
     private bool dragging;
+    // A press beside the game's picture that a drag handler at the picture's edge took (see PointerDown).
+    private bool pressedBeside;
     private Vector2 pressPosition;
     private Vector2 lastPosition;
 
@@ -70,7 +72,7 @@ public sealed class UiEvents
             lastPosition = at;
         }
 
-        if (pressedObject is not null && input.GetPointerButton(0)) Follow(canvasPos);
+        if ((pressedObject is not null || pressedBeside) && input.GetPointerButton(0)) Follow(canvasPos);
         lastPosition = canvasPos;
     }
 
@@ -99,10 +101,24 @@ public sealed class UiEvents
         dragging = false;
         pressedButton = null;
         dragHandler = null;
+        pressedBeside = false;
         var field = target is null ? null : FindUp<InputField>(target);
         if (field is null) FocusedField?.Blur();
         else field.Focus();
-        if (target is null) return;
+        if (target is null)
+        {
+            // NOTE: a press in the bars beside the picture (a window wider or taller than 9:16) belongs to what
+            // lies at the nearest point of the picture's edge, for dragging only: a page strip or a list follows
+            // a finger that starts there, but no button is pressed and no field focused from outside the picture,
+            // and the press does not count as one on the UI.
+            if (!OnCanvas(canvasPos) && Raycast(NearestOnCanvas(canvasPos)) is { } edge && FindUp<IDragHandler>(edge) is { } beside)
+            {
+                pressedBeside = true;
+                dragHandler = beside;
+                Call(beside as IPointerDownHandler, canvasPos, static (h, p) => h.OnPointerDown(p), "OnPointerDown");
+            }
+            return;
+        }
         pressedButton = FindButton(target);
         if (pressedButton is not null) pressedButton.IsPressed = true;
         dragHandler = FindUp<IDragHandler>(target);
@@ -113,7 +129,14 @@ public sealed class UiEvents
     {
         var pressed = pressedObject;
         pressedObject = null;
-        if (pressed is null) return;
+        if (pressed is null)
+        {
+            if (pressedBeside && dragging) Call(dragHandler, canvasPos, static (h, p) => h.OnEndDrag(p), "OnEndDrag");
+            pressedBeside = false;
+            dragging = false;
+            dragHandler = null;
+            return;
+        }
         if (pressed.IsAlive) Call(FindUp<IPointerUpHandler>(pressed), canvasPos, static (h, p) => h.OnPointerUp(p), "OnPointerUp");
         if (dragging) Call(dragHandler, canvasPos, static (h, p) => h.OnEndDrag(p), "OnEndDrag");
         var button = pressedButton;
@@ -137,6 +160,12 @@ public sealed class UiEvents
         catch (Exception e) { Logging.Log.Exception(e, ObjectPath.Of(handler as Component, what)); }
     }
 
+    private static bool OnCanvas(Vector2 p) => p.X >= 0f && p.X <= RectTransform.CanvasWidth && p.Y >= 0f && p.Y <= RectTransform.CanvasHeight;
+
+    // A unit inside the edge, so an element that ends exactly at the edge (give or take rounding) is found.
+    private static Vector2 NearestOnCanvas(Vector2 p) =>
+        new(Math.Clamp(p.X, 1f, RectTransform.CanvasWidth - 1f), Math.Clamp(p.Y, 1f, RectTransform.CanvasHeight - 1f));
+
     private Button? ButtonUnder(Vector2 canvasPos) => Raycast(canvasPos) is { } hit ? FindButton(hit) : null;
 
     private static Button? FindButton(GameObject target)
@@ -158,9 +187,11 @@ public sealed class UiEvents
         return null;
     }
 
-    /// The topmost element under a canvas point that catches clicks, or null.
+    /// The topmost element under a canvas point that catches clicks, or null. Nothing is hit outside the
+    /// canvas: what a canvas holds beyond its edges (the next page of a strip) is not drawn there.
     public GameObject? Raycast(Vector2 canvasPos)
     {
+        if (!OnCanvas(canvasPos)) return null;
         var sorted = canvases.Sorted;
         for (var i = sorted.Count - 1; i >= 0; i--)
         {

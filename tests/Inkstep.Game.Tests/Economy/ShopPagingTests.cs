@@ -121,6 +121,38 @@ public class ShopPagingTests
         Assert.True(shop.RightBut!.ActiveSelf);
     }
 
+    [Theory]
+    // A full-screen window wider than the game's picture: bars beside it, left and right (where the next page
+    // would lie if it were drawn).
+    [InlineData(1920, 1080, 300f, 540f)]
+    [InlineData(1920, 1080, 1500f, 540f)]
+    // A window taller than the picture: bars above and below it.
+    [InlineData(1080, 2400, 540f, 100f)]
+    [InlineData(1080, 2400, 900f, 2330f)]
+    public void A_drag_that_starts_in_the_bars_beside_the_picture_turns_the_page_and_a_tap_there_presses_nothing(int width, int height, float x, float y)
+    {
+        // Every pen of the first two pages could be chosen or asks for a video, if a tap reached it.
+        using var screen = ShopScreen.Open(SceneNames.PenShop, s => { s.SetInt("OpenedPens", 9); s.SetInt("AvailablePens", 9); });
+        var host = screen.Host;
+        host.Engine.Screen.Resize(width, height);
+        var from = new Vector2(x, y);
+
+        host.Tap(from);
+        host.StepSeconds(0.3f);
+        Assert.Equal(0, screen.Store.GetInt("CurrentPen"));
+        Assert.Equal("", screen.Store.GetString("RewardForTheVideo"));
+
+        host.Drag(from, from + new Vector2(-300f, 0f));
+        host.StepSeconds(0.3f);
+        Assert.Equal(1, screen.Pens.CurPage);
+
+        host.Tap(from);
+        host.StepSeconds(0.3f);
+        Assert.Equal(1, screen.Pens.CurPage);
+        Assert.Equal(0, screen.Store.GetInt("CurrentPen"));
+        Assert.Equal("", screen.Store.GetString("RewardForTheVideo"));
+    }
+
     [Fact]
     public void A_short_tap_on_a_pen_still_chooses_it()
     {
