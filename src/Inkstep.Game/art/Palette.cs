@@ -5,11 +5,12 @@ namespace Inkstep.Game.Art;
 /// The game's colours (docs/art.md).
 public static class Palette
 {
-    /// Level colours: level L is drawn in entry L mod 8.
+    /// Level colours: level L is drawn in entry L mod 5. Five, because a gel pen looks its shade up among the
+    /// first five entries only (docs/art.md).
     public static readonly Color[] Level =
     [
         Color.FromHex("#F0434C"), Color.FromHex("#2F7FE6"), Color.FromHex("#22A447"), Color.FromHex("#F26B1D"),
-        Color.FromHex("#8B55E0"), Color.FromHex("#0B9E9B"), Color.FromHex("#E0409A"), Color.FromHex("#CF8600"),
+        Color.FromHex("#8B55E0"),
     ];
 
     public static readonly Color Cream = Color.FromHex("#FFF4E3");

@@ -2,8 +2,8 @@ using Inkstep.Engine.Mathematics;
 
 namespace Inkstep.Game.Comfort;
 
-/// The level palette for players with colour-blind vision. Entry L mod 8 colours level L, as with the standard
-/// palette, but warm and cool colours strictly take turns, so that two neighbouring levels stay apart in every
+/// The level palette for players with colour-blind vision. Entry L mod 8 colours level L (the standard palette
+/// has five), and warm and cool colours strictly take turns, so that two neighbouring levels stay apart in every
 /// common kind of colour blindness: red-blind and green-blind eyes still tell yellow-ish from blue-ish, and
 /// blue-blind eyes still tell red-ish from teal-ish. Every colour keeps to the middle luminance band (0.15–0.30)
 /// and so stands off both the light and the dark boards, like the standard palette (contrast 2.3 or more against

@@ -159,7 +159,8 @@ public static class LevelMapScene
         box.Transform.LocalPosition = BoxPlace(j);
         var mr = box.AddComponent<MeshRenderer>();
         mr.Mesh = Mesh.Cube(BoxWidth, BoxHeight, BoxWidth);
-        // Level L is drawn in colour L mod 8; the far boxes stand for levels 40 apart, which share a colour.
+        // Level L is drawn in colour L mod 5 (the palette's length); the far boxes stand for levels 40 apart, which
+        // share a colour.
         var colour = Palette.Level[(j + 1) % Palette.Level.Length];
         mr.Material = new Material { Color = Color.Lerp(colour, Color.White, 0.12f).WithAlpha(1f) };
         var collider = box.AddComponent<BoxCollider>();

@@ -39,12 +39,14 @@ public class PaletteTests
         }
     }
 
-    [Fact]
-    public void The_check_has_teeth_the_standard_palette_has_neighbours_that_merge_for_green_blind_eyes()
+    [Theory]
+    // Honey and coral, and leaf and honey: warm and green shades that green-blind eyes see alike.
+    [InlineData("#CF8600", "#F0434C")]
+    [InlineData("#22A447", "#CF8600")]
+    public void The_check_has_teeth_pairs_that_merge_for_green_blind_eyes_fail_it(string a, string b)
     {
-        var p = Palette.Level;
-        var worst = Enumerable.Range(0, p.Length).Min(i => Difference(p[i], p[(i + 1) % p.Length], Vision.Deuteranopia));
-        Assert.True(worst < 5.0, $"the closest neighbours differ by {worst:F1}");
+        var d = Difference(Color.FromHex(a), Color.FromHex(b), Vision.Deuteranopia);
+        Assert.True(d < Distinct, $"{a} and {b} differ by {d:F1}");
     }
 
     [Fact]
@@ -78,7 +80,8 @@ public class PaletteTests
     public void The_puzzle_draws_the_level_and_its_target_in_the_palette_the_switch_chooses(bool on, int level)
     {
         using var game = StartPuzzle(level, s => s.SetInt(ComfortKeys.Palette, on ? 1 : 0));
-        var expected = (on ? AccessiblePalette.Level : Palette.Level)[level % 8];
+        var palette = on ? AccessiblePalette.Level : Palette.Level;
+        var expected = palette[level % palette.Length];
         Assert.Equal(expected, game.Levels.CurLevelColor);
         var pieces = Find(game, "LevelTask").GetComponentsInChildren<SpriteRenderer>();
         Assert.NotEmpty(pieces);
@@ -125,7 +128,7 @@ public class PaletteTests
         Assert.Equal(1, game.Store.GetInt(ComfortKeys.Palette));
         Assert.Equal([ComfortKeys.Palette], written);
         // The colours change from the next level shown on: this one keeps its colour.
-        Assert.Equal(Palette.Level[6], game.Levels.CurLevelColor);
+        Assert.Equal(Palette.Level[6 % Palette.Level.Length], game.Levels.CurLevelColor);
         game.Click(Find(game, "SettingsCanvas/Card/PaletteButton"));
         Assert.Equal(0, game.Store.GetInt(ComfortKeys.Palette));
         Assert.True(settings.ActiveSelf);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Inkstep.Game.Art;
 using Inkstep.Game.Core;
 using Inkstep.Game.Puzzle;
 
@@ -106,11 +107,12 @@ public class LevelSetupTests
     [Fact]
     public void Colours_cycle_with_the_level_number()
     {
-        using var a = At(8);
-        var c8 = a.Levels.CurLevelColor;
-        using var b = At(16);
-        Assert.Equal(c8, b.Levels.CurLevelColor);
-        Assert.Equal(a.Levels.LevelColors[0], c8);
+        var n = Palette.Level.Length;
+        using var a = At(2 * n);
+        var first = a.Levels.CurLevelColor;
+        using var b = At(3 * n);
+        Assert.Equal(first, b.Levels.CurLevelColor);
+        Assert.Equal(a.Levels.LevelColors[0], first);
     }
 
     [Fact]

@@ -67,9 +67,25 @@ public class PenStyleTests
     public void A_gel_colour_past_the_fifth_palette_entry_takes_the_first_gel_colour()
     {
         using var game = Play(0);
+        // A palette longer than the five entries the lookup searches.
+        game.Levels.LevelColors = [.. Palette.Level, Color.FromHex("#0B9E9B")];
         var gel = game.Engine.Scenes.ActiveScene.Create("g").AddComponent<Gel>();
         Assert.Equal(0, gel.ColorInd(game.Levels.LevelColors[5]));
         Assert.Equal(3, gel.ColorInd(game.Levels.LevelColors[3]));
+    }
+
+    [Fact]
+    public void Every_level_colour_finds_its_own_shade_in_every_gel_pen()
+    {
+        // The gel lookup searches only the first five palette entries, so the palette has five and every gel pen
+        // one shade for each: no level is painted in another level's shade.
+        using var game = Play(0);
+        var palette = game.Levels.LevelColors;
+        var gel = game.Engine.Scenes.ActiveScene.Create("g").AddComponent<Gel>();
+        for (var i = 0; i < palette.Length; i++) Assert.Equal(i, gel.ColorInd(palette[i]));
+        var gelPens = GameArt.For(TestHost.SharedAssets).Catalog.Pens.Where(p => p.Style == "gel").ToList();
+        Assert.NotEmpty(gelPens);
+        Assert.All(gelPens, p => Assert.Equal(palette.Length, p.GelColors!.Length));
     }
 
     [Theory]
