@@ -9,6 +9,10 @@ namespace Inkstep.Game.Scenes;
 
 public static partial class GamePlayScene
 {
+    // Heights on the end screen, from the canvas's middle.
+    private const float RewardY = -285f;
+    private const float NextY = -710f;
+
     static partial void BuildEndScreenParts(Ui ui, GameArt art, Refs refs)
     {
         var flow = refs.Flow;
@@ -20,14 +24,17 @@ public static partial class GamePlayScene
         bg.GameObject.SetActive(false);
         flow.EndGameBG = bg;
 
-        var praise = ui.Text(c, "PerfectText", "完美!", Middle, new Vector2(0f, 560f), new Vector2(800f, 200f), 130, Color.White);
+        // Top to bottom under the figure the camera has pulled back to (it ends at canvas height 1070 on the largest
+        // board): the praise, the reward (or the new pen), the claim button, the next button, and the banner's
+        // strip below them all. Nothing covers the drawn figure.
+        var praise = ui.Text(c, "PerfectText", "完美!", Middle, new Vector2(0f, 0f), new Vector2(800f, 150f), 110, Color.White);
         praise.Outline = true;
         praise.GameObject.RectTransform!.LocalScale = Vector3.Zero;
         praise.GameObject.SetActive(false);
         flow.PerfectTextRT = praise.GameObject.RectTransform;
 
         // The level's reward: "+53" and the triple-gems offer.
-        var panel = ui.Image(c, "GemsForLevel", "ui/panels/card.svg", Middle, new Vector2(0f, 60f), new Vector2(720f, 420f));
+        var panel = ui.Image(c, "GemsForLevel", "ui/panels/card.svg", Middle, new Vector2(0f, RewardY), new Vector2(720f, 420f));
         ui.Image(panel.Transform, "Gem", "pickups/gem.svg", Middle, new Vector2(-150f, 70f), new Vector2(150f, 150f)).RaycastTarget = false;
         ui.Text(panel.Transform, "Count", "+50", Middle, new Vector2(70f, 70f), new Vector2(320f, 140f), 96, Palette.Ink);
         var (x3, x3Caption) = ui.LabelButton(panel.Transform, "Get x3 But", "ui/buttons/pill_orange.svg", "x3", Middle, new Vector2(0f, -110f), new Vector2(380f, 120f), 56);
@@ -44,7 +51,7 @@ public static partial class GamePlayScene
         flow.GemsForLevel = panel.GameObject.RectTransform;
 
         // The gems flying into the counter after a triple bonus.
-        var gemsAnim = ui.Node(c, "GemsAnim", Middle, new Vector2(0f, 60f), new Vector2(10f, 10f));
+        var gemsAnim = ui.Node(c, "GemsAnim", Middle, new Vector2(0f, RewardY), new Vector2(10f, 10f));
         var burst = gemsAnim.AddComponent<ParticleBurst>();
         burst.Sprite = art.Sprite("pickups/gem_small.svg");
         burst.BurstCount = 24;
@@ -63,11 +70,11 @@ public static partial class GamePlayScene
         flow.GemsAnim = gemsAnim;
 
         // The new pen earned by the bar.
-        var newPen = ui.Image(c, "NewPenWithBG", "ui/panels/card.svg", Middle, new Vector2(0f, 90f), new Vector2(640f, 660f));
-        ui.Image(newPen.Transform, "Burst", "boxes/prize_burst.svg", Middle, new Vector2(0f, 70f), new Vector2(520f, 520f)).RaycastTarget = false;
-        ui.Image(newPen.Transform, "Pen", null, Middle, new Vector2(0f, 70f), new Vector2(400f, 400f)).RaycastTarget = false;
-        var rewardedBar = ui.Image(newPen.Transform, "Bar", "ui/progress_bar_frame.svg", Middle, new Vector2(0f, -230f), new Vector2(500f, 62f));
-        var rewardedFill = ui.Image(rewardedBar.Transform, "Fill", "ui/progress_bar_fill.svg", Middle, Vector2.Zero, new Vector2(482f, 44f));
+        var newPen = ui.Image(c, "NewPenWithBG", "ui/panels/card.svg", Middle, new Vector2(0f, -296f), new Vector2(600f, 376f));
+        ui.Image(newPen.Transform, "Burst", "boxes/prize_burst.svg", Middle, new Vector2(0f, 40f), new Vector2(330f, 330f)).RaycastTarget = false;
+        ui.Image(newPen.Transform, "Pen", null, Middle, new Vector2(0f, 40f), new Vector2(230f, 230f)).RaycastTarget = false;
+        var rewardedBar = ui.Image(newPen.Transform, "Bar", "ui/progress_bar_frame.svg", Middle, new Vector2(0f, -132f), new Vector2(460f, 56f));
+        var rewardedFill = ui.Image(rewardedBar.Transform, "Fill", "ui/progress_bar_fill.svg", Middle, Vector2.Zero, new Vector2(442f, 40f));
         rewardedFill.Type = ImageType.Filled;
         flow.PenSliderRewarded = rewardedFill;
         flow.PenSliderPercentRewarded = ui.Text(rewardedBar.Transform, "Percent", "0%", Middle, new Vector2(0f, 2f), new Vector2(200f, 50f), 36, Palette.Ink);
@@ -75,7 +82,7 @@ public static partial class GamePlayScene
         newPen.GameObject.SetActive(false);
         flow.NewPenWithBG = newPen.GameObject.RectTransform;
 
-        var (claim, _) = ui.LabelButton(c, "ClaimButton", "ui/buttons/pill_orange.svg", "", Middle, new Vector2(0f, -330f), new Vector2(420f, 130f), 56);
+        var (claim, _) = ui.LabelButton(c, "ClaimButton", "ui/buttons/pill_orange.svg", "", Middle, new Vector2(0f, -565f), new Vector2(420f, 130f), 56);
         ui.Image(claim.Transform, "Video", "ui/icons/video.svg", Middle, new Vector2(-50f, 6f), new Vector2(80f, 80f)).RaycastTarget = false;
         ui.Image(claim.Transform, "Check", "ui/icons/check.svg", Middle, new Vector2(50f, 6f), new Vector2(72f, 72f)).RaycastTarget = false;
         claim.OnClick.AddPersistentListener(flow, f => f.ClaimNewPen());
@@ -83,11 +90,11 @@ public static partial class GamePlayScene
         flow.ClaimBut = claim.GameObject.RectTransform;
 
         // Next ("好", or "取消" after a new pen) and, after a claimed pen, continue; both lead on.
-        var (next, _) = ui.LabelButton(c, "NextButton", "ui/buttons/pill_green.svg", "好", Middle, new Vector2(0f, -500f), new Vector2(420f, 130f), 60);
+        var (next, _) = ui.LabelButton(c, "NextButton", "ui/buttons/pill_green.svg", "好", Middle, new Vector2(0f, NextY), new Vector2(420f, 130f), 60);
         next.OnClick.AddPersistentListener(flow, f => f.ContinueButFunc());
         next.GameObject.SetActive(false);
         flow.NextButGO = next.GameObject;
-        var cont = ui.Button(c, "ContinueButton", "ui/buttons/pill_green.svg", Middle, new Vector2(0f, -500f), new Vector2(420f, 130f), "ui/icons/play.svg", 0.5f);
+        var cont = ui.Button(c, "ContinueButton", "ui/buttons/pill_green.svg", Middle, new Vector2(0f, NextY), new Vector2(420f, 130f), "ui/icons/play.svg", 0.5f);
         cont.OnClick.AddPersistentListener(flow, f => f.ContinueButFunc());
         cont.GameObject.SetActive(false);
         flow.ContinueBut = cont.GameObject;
