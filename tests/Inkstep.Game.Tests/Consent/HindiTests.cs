@@ -63,8 +63,16 @@ public class HindiTests
         Assert.Equal(UnicodeToKruti.Convert("उपयोग की शर्तें"), window.termsLabel!.Value);
         Assert.Equal(UnicodeToKruti.Convert("गोपनीयता नीति"), window.privacyLabel!.Value);
         Assert.Equal("Lohdkj djsa", window.acceptLabel!.Value);
-        Assert.All([window.headerLabel, window.termsLabel, window.privacyLabel, window.acceptLabel],
+        Assert.Equal(UnicodeToKruti.Convert("नहीं, धन्यवाद"), window.declineLabel!.Value);
+        // Every converted text of the window is drawn with the Hindi font, the block's main text too; only the
+        // company name, written in Latin letters as it is, keeps the default font.
+        var block = window.hindiBlockController!;
+        var blockTexts = block.GameObject.GetComponentsInChildren<Engine.UI.Text>(includeInactive: true)
+            .Where(t => t != block.shortCompanyNameTextView && t != block.longCompanyNameTextView).ToList();
+        Assert.Equal(3, blockTexts.Count);
+        Assert.All([window.headerLabel, window.termsLabel, window.privacyLabel, window.acceptLabel, window.declineLabel, .. blockTexts],
             l => Assert.Equal(window.hindiFontChankaya, l.Font));
+        Assert.All([block.shortCompanyNameTextView!, block.longCompanyNameTextView!], l => Assert.Equal(window.defaultFont, l.Font));
         Assert.NotEqual(window.defaultFont, window.hindiFontChankaya);
 
         // The block's own Hindi text turns into the font's codes once the window has started.
