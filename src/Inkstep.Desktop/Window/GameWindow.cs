@@ -115,8 +115,9 @@ internal static class GameWindow
         using var audio = SoundPlayer.Start(assets);
         // Mouse buttons from the X server's raw events, so a click shorter than a frame still counts; without
         // X (a Wayland session without XWayland) or XInput 2, Raylib's polled buttons.
-        var rawWhy = "not a Linux desktop";
-        using var rawButtons = OperatingSystem.IsLinux() ? RawButtons.TryOpen(out rawWhy) : null;
+        // (Not while the bot plays: it owns the pointer, and nobody would read the events.)
+        var rawWhy = autoplay is not null ? "the bot plays" : "not a Linux desktop";
+        using var rawButtons = OperatingSystem.IsLinux() && autoplay is null ? RawButtons.TryOpen(out rawWhy) : null;
         Engine.Logging.Log.Info(rawButtons is not null ? $"Mouse buttons: {rawWhy}." : $"Mouse buttons: polled once a frame ({rawWhy}).");
         var input = new InputReader(rawButtons);
         var frames = options.EffectiveFrames;
