@@ -36,7 +36,7 @@ public static class Program
         if (!options.Headless) StartupWarmup.Start();
         ConsoleLog.Attach(stderr, options.Verbose);
         using var fileLog = OpenLog(stderr);
-        Engine.Logging.Log.Info($"Inkstep {PlatformFacts.AppVersion} starting (process {Environment.ProcessId}).");
+        Engine.Logging.Log.Info($"Inkstep {PlatformFacts.AppVersion} starting on {System.Runtime.InteropServices.RuntimeInformation.OSDescription} ({System.Runtime.InteropServices.RuntimeInformation.OSArchitecture}) (process {Environment.ProcessId}).");
         return RunGame(options, stdout, stderr);
     }
 

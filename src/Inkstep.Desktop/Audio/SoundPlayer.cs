@@ -52,7 +52,11 @@ internal sealed class SoundPlayer : IDisposable
 
     public static SoundPlayer Start(AssetStore assets)
     {
-        Raylib.InitAudioDevice();
+        // A machine without a sound card gets one line for it: the audio libraries' own messages about each
+        // device they tried go to the log file only.
+        AlsaErrors.Silence();
+        using (Hosting.RaylibLog.Quietly())
+            Raylib.InitAudioDevice();
         var ready = Raylib.IsAudioDeviceReady();
         if (!ready) Log.Warning("No audio device could be opened; the game runs silent.");
         return new SoundPlayer(assets, ready);

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Inkstep.Desktop.Cli;
 using Inkstep.Engine;
 using Inkstep.Engine.Hosting;
@@ -6,7 +5,8 @@ using Inkstep.Engine.Hosting;
 namespace Inkstep.Desktop.Hosting;
 
 /// --headless: the game without a window, fixed 1/60 s frames as fast as they go, until --frames are done or
-/// the process is asked to stop (Ctrl+C, SIGTERM), which ends it cleanly with the store closed.
+/// the process is asked to stop (SIGTERM, SIGINT, SIGHUP; see <see cref="StopSignals"/>), which ends it cleanly
+/// with the store closed.
 internal static class HeadlessRunner
 {
     /// The window a headless run stands for when --size does not say: the one a window would open with, so the
@@ -32,24 +32,14 @@ internal static class HeadlessRunner
 
     private static int RunFrames(HeadlessHost host, SceneChoice scene, DesktopOptions options, Autoplay? autoplay)
     {
-        var stop = false;
-        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; stop = true; };
-        Console.CancelKeyPress += onCancel;
-        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stop = true; });
-        try
+        using var stop = new StopSignals();
+        scene.Load(host.Engine);
+        var frames = options.Frames;
+        for (long frame = 0; !stop.Requested && (frames is null || frame < frames); frame++)
         {
-            scene.Load(host.Engine);
-            var frames = options.Frames;
-            for (long frame = 0; !stop && (frames is null || frame < frames); frame++)
-            {
-                autoplay?.BeforeFrame();
-                host.Step();
-                if (autoplay?.Outcome() is { } outcome) return outcome;
-            }
-        }
-        finally
-        {
-            Console.CancelKeyPress -= onCancel;
+            autoplay?.BeforeFrame();
+            host.Step();
+            if (autoplay?.Outcome() is { } outcome) return outcome;
         }
         return ExitCodes.Ok;
     }

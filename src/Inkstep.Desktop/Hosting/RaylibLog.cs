@@ -18,6 +18,26 @@ internal static unsafe class RaylibLog
         Raylib.SetTraceLogLevel(TraceLogLevel.Info);
     }
 
+    private static int quiet;
+
+    /// While the scope lives, Raylib's warnings and errors go to the log as information (the file keeps them,
+    /// the console shows them only with --verbose): the caller says itself what a failure there means.
+    public static IDisposable Quietly()
+    {
+        Interlocked.Increment(ref quiet);
+        return new QuietScope();
+    }
+
+    private sealed class QuietScope : IDisposable
+    {
+        private int done;
+
+        public void Dispose()
+        {
+            if (Interlocked.Exchange(ref done, 1) == 0) Interlocked.Decrement(ref quiet);
+        }
+    }
+
     /// The game log's kind for a Raylib level.
     public static LogType KindOf(int level) => (TraceLogLevel)level switch
     {
@@ -32,7 +52,7 @@ internal static unsafe class RaylibLog
         try
         {
             var message = Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
-            switch (KindOf(level))
+            switch (Volatile.Read(ref quiet) > 0 ? LogType.Log : KindOf(level))
             {
                 case LogType.Warning: Log.Warning(Prefix + message); break;
                 case LogType.Error: Log.Error(Prefix + message); break;

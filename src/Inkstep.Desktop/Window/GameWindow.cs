@@ -7,7 +7,6 @@ using Inkstep.Desktop.Render;
 using Inkstep.Desktop.Render.Text;
 using Inkstep.Engine;
 using Inkstep.Engine.Assets;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Inkstep.Desktop.Window;
@@ -131,16 +130,14 @@ internal static class GameWindow
 
         var view = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         engine.Screen.Resize(view.Width, view.Height);
+        // Asked to stop (SIGTERM, as a session's end sends it; Ctrl+C; SIGHUP): the window closes as if its close
+        // button were pressed, so the store, the window's placement and any report are written as usual.
+        using var stop = new StopSignals();
         scene.Load(engine);
 
-        // Asked to stop (SIGTERM, as a session's end sends it; Ctrl+C): the window closes as if its close button
-        // were pressed, so the store, the window's placement and any report are written as usual.
-        var stop = false;
-        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stop = true; });
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; stop = true; });
         for (var frame = 0; frames is null || frame < frames; frame++)
         {
-            if (Raylib.WindowShouldClose() || Volatile.Read(ref stop)) break;
+            if (Raylib.WindowShouldClose() || stop.Requested) break;
             var fps = engine.Platform.TargetFrameRate;
             if (fps != targetFps)
             {

@@ -61,7 +61,7 @@ public sealed class UserConsentLocalization
         var tag = "";
         try
         {
-            Log.Info(LogPrefix + $"Android system ver: {_platform.SystemLevel}");
+            Log.Info(LogPrefix + $"System: {_platform.OperatingSystem}");
             // The device reports one locale on every system level.
             var locale = _platform.DeviceLocale;
             if (string.IsNullOrEmpty(locale))
