@@ -161,10 +161,12 @@ public static class SoakRun
             var memory = early.Max(s => s.ManagedBytes);
             if (late.Max(s => s.ManagedBytes) > memory * 1.25 + 2 * 1024 * 1024)
                 result.Problems.Add($"memory grew from {memory / 1048576.0:0.0} MB to {late.Max(s => s.ManagedBytes) / 1048576.0:0.0} MB");
-            if (late.Max(s => s.Behaviours) > early.Max(s => s.Behaviours) * 1.25 + 10)
-                result.Problems.Add($"live behaviours grew from {early.Max(s => s.Behaviours)} to {late.Max(s => s.Behaviours)}");
-            if (late.Max(s => s.SceneObjects) > early.Max(s => s.SceneObjects) * 1.25 + 10)
-                result.Problems.Add($"scene objects grew from {early.Max(s => s.SceneObjects)} to {late.Max(s => s.SceneObjects)}");
+            // Behaviours and scene objects are judged by the fewest of each half: a sample can land while a long
+            // figure's painted lines are on the board, which is no leak, but what leaks stays in every sample.
+            if (late.Min(s => s.Behaviours) > early.Min(s => s.Behaviours) * 1.25 + 10)
+                result.Problems.Add($"live behaviours grew from {early.Min(s => s.Behaviours)} to {late.Min(s => s.Behaviours)}");
+            if (late.Min(s => s.SceneObjects) > early.Min(s => s.SceneObjects) * 1.25 + 10)
+                result.Problems.Add($"scene objects grew from {early.Min(s => s.SceneObjects)} to {late.Min(s => s.SceneObjects)}");
             if (late.Max(s => s.KeptAliveObjects) > early.Max(s => s.KeptAliveObjects))
                 result.Problems.Add($"kept-alive objects grew from {early.Max(s => s.KeptAliveObjects)} to {late.Max(s => s.KeptAliveObjects)}");
             if (late.Max(s => s.Routines) > early.Max(s => s.Routines) + 10)
