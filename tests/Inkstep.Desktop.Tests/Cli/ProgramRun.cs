@@ -16,25 +16,6 @@ internal sealed class ProgramRun
     }
 }
 
-/// A fresh folder for one test, removed afterwards.
-internal sealed class TempFolder : IDisposable
-{
-    // Owner-only, as the game wants its data folder (one others may write into is refused).
-    public TempFolder()
-    {
-        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(Path);
-        else Directory.CreateDirectory(Path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-    }
-
-    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "inkstep-desktop-tests", Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        try { Directory.Delete(Path, true); }
-        catch (IOException) { }
-    }
-}
-
 /// The game keeps process-wide state (shared flags, single instances), so tests that run the program in this
 /// process run one after another.
 [CollectionDefinition(Name, DisableParallelization = true)]

@@ -40,13 +40,13 @@ public sealed class ConfigFaultTests : IDisposable
             File.WriteAllText(Path.Combine(config, "ads.json"), "{ \"enabled\": true, \"sdkKey\": ");
             File.Delete(Path.Combine(config, "analytics.json"));
         });
-        using var log = new ServiceLogCapture();
+        using var log = new LogCapture();
 
         using var rig = SdkRig.Start(assets: assets);
         rig.StepSeconds(8f);
 
-        Assert.Contains(log.Errors, e => e.Contains("config/ads.json", StringComparison.Ordinal));
-        Assert.Contains(log.Errors, e => e.Contains("config/analytics.json", StringComparison.Ordinal) && e.Contains("off", StringComparison.Ordinal));
+        Assert.Contains(log.ErrorsAndExceptions, e => e.Contains("config/ads.json", StringComparison.Ordinal));
+        Assert.Contains(log.ErrorsAndExceptions, e => e.Contains("config/analytics.json", StringComparison.Ordinal) && e.Contains("off", StringComparison.Ordinal));
         Assert.Null(rig.Engine.Services.TryGet<IAdNetwork>());
         Assert.Null(rig.Engine.Services.TryGet<IGameAnalytics>());
         Assert.False(SDKManager.HasGaInitialized);
@@ -61,7 +61,7 @@ public sealed class ConfigFaultTests : IDisposable
     [Fact]
     public void A_switched_off_service_and_a_bad_value_are_named_and_the_rest_runs()
     {
-        using var log = new ServiceLogCapture();
+        using var log = new LogCapture();
         using var rig = SdkRig.Start(config: new Dictionary<string, string> { ["social.enabled"] = "false", ["ads.fillRate"] = "most" });
         rig.RunUntilAdsReady();
         Assert.Null(rig.Engine.Services.TryGet<ISocialSdk>());

@@ -151,25 +151,3 @@ public sealed class SdkRig : HeadlessHost
     /// Only stops a test that would otherwise hang; no answer on a loopback address comes anywhere near it.
     private static readonly TimeSpan HangGuard = TimeSpan.FromMinutes(2);
 }
-
-/// Collects the log's messages while it lives.
-public sealed class ServiceLogCapture : IDisposable
-{
-    private readonly List<(string Text, LogType Type)> messages = new();
-
-    public ServiceLogCapture() => Log.MessageReceived += OnMessage;
-
-    public IReadOnlyList<(string Text, LogType Type)> Messages
-    {
-        get { lock (messages) return messages.ToList(); }
-    }
-
-    public IEnumerable<string> Errors => Messages.Where(m => m.Type is LogType.Error or LogType.Exception).Select(m => m.Text);
-
-    private void OnMessage(string text, string trace, LogType type)
-    {
-        lock (messages) messages.Add((text, type));
-    }
-
-    public void Dispose() => Log.MessageReceived -= OnMessage;
-}

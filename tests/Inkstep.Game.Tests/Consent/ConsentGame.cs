@@ -40,19 +40,3 @@ public static class ConsentGame
     public static string FixturePath(string name) =>
         Path.Combine(TestHost.RepoRoot, "tests", "Inkstep.Game.Tests", "Consent", "Fixtures", name);
 }
-
-/// Collects the log's messages while it lives.
-public sealed class LogCapture : IDisposable
-{
-    private readonly List<(string Text, LogType Type)> messages = new();
-
-    public LogCapture() => Log.MessageReceived += OnMessage;
-
-    public IReadOnlyList<(string Text, LogType Type)> Messages => messages;
-
-    public IEnumerable<string> Texts => messages.Select(m => m.Text);
-
-    private void OnMessage(string text, string trace, LogType type) => messages.Add((text, type));
-
-    public void Dispose() => Log.MessageReceived -= OnMessage;
-}

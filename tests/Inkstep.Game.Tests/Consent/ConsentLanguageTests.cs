@@ -75,7 +75,7 @@ public class ConsentLanguageTests
         var texts = FixtureFor("de-CH");
 
         Assert.Equal("en-US", texts.currentLanguage);
-        Assert.Contains(log.Messages, m => m is ("[Korvane User Consent Manager] Can't find language with iso de-ch!", LogType.Error));
+        Assert.Contains(log.Messages, m => m is ("[Korvane User Consent Manager] Can't find language with iso de-ch!", _, LogType.Error));
         Assert.Contains("[Korvane User Consent Manager] Android lang: de-CH", log.Texts);
         Assert.Contains("[Korvane User Consent Manager] Lang ISO de-ch", log.Texts);
     }

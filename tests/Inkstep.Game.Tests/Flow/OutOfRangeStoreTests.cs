@@ -37,13 +37,13 @@ public class OutOfRangeStoreTests
     [InlineData(0)]
     public void The_map_and_the_puzzle_play_a_stored_level_below_1_as_level_1(int level)
     {
-        using (var log = new Analytics.ServiceLogCapture())
+        using (var log = new LogCapture())
         using (var map = TestHost.Start(SceneNames.LevelMap, s => s.SetInt("CurLevel", level)))
         {
             map.Engine.Scenes.AddExtra("MapUnderTest", LevelMapScene.Build);
             map.Engine.Scenes.LoadScene("MapUnderTest");
             map.Step(30);
-            Assert.Empty(log.Errors);
+            Assert.Empty(log.ErrorsAndExceptions);
             Assert.Equal("1", map.Engine.Scenes.Find("LevelText")!.GetComponent<Engine.Rendering.TextMesh>()!.Text);
         }
         using var game = TestHost.Start(SceneNames.GamePlay, s => s.SetInt("CurLevel", level));

@@ -49,7 +49,7 @@ public class AdNetworkSimulatorTests
 
         Assert.False(rig.Ads.IsInitialized);
         Assert.Equal(0, started);
-        Assert.Contains(log.Errors, e => e.Contains("ads.json", StringComparison.Ordinal));
+        Assert.Contains(log.ErrorsAndExceptions, e => e.Contains("ads.json", StringComparison.Ordinal));
         if (key is not null)
         {
             Assert.DoesNotContain(rig.Recorder.Events, e => e.ToString().Contains(key, StringComparison.Ordinal));

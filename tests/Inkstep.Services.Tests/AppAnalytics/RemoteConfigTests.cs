@@ -104,7 +104,7 @@ public class RemoteConfigTests
         rig.Wait(rig.Remote.FetchAsync(TimeSpan.Zero));
 
         Assert.Equal(LastFetchStatus.Failure, rig.Remote.LastFetchStatus);
-        Assert.Contains(log.Errors, e => e.Contains(path, StringComparison.Ordinal));
+        Assert.Contains(log.ErrorsAndExceptions, e => e.Contains(path, StringComparison.Ordinal));
         Assert.Equal(40, rig.Remote.GetValue("int_ad_delay_and").LongValue);
     }
 

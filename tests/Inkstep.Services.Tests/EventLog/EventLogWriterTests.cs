@@ -101,7 +101,7 @@ public class EventLogWriterTests
         recorder.Recorded += writer.Append;
         recorder.Record("haptics", "light");
         recorder.Record("haptics", "heavy");
-        Assert.Single(log.Errors, e => e.Contains("events.jsonl", StringComparison.Ordinal));
+        Assert.Single(log.ErrorsAndExceptions, e => e.Contains("events.jsonl", StringComparison.Ordinal));
         Assert.Equal(2, recorder.Events.Count);
     }
 
