@@ -23,12 +23,13 @@ public sealed class GameArt
     {
         this.assets = assets;
         Catalog = PenCatalog.Load(assets);
+        foreach (var name in EffectNames) Effects[name] = BuildEffect(name);
         PenTemplates = new GameObject[PenCatalog.Count];
         for (var i = 0; i < PenCatalog.Count; i++) PenTemplates[i] = BuildPen(Catalog[i]);
         PenPictures = Catalog.Pens.Select(p => Sprite(p.Picture)).ToArray();
         KeyTemplate = BuildPickup("Key", "pickups/key.svg", typeof(Key), 0.9f);
         GemTemplate = BuildPickup("Gem", "pickups/gem.svg", typeof(Gem), 0.8f);
-        DrawingEffect = BuildEffect("puzzle/effect_splash.svg");
+        DrawingEffect = Effects["splash"];
         TargetStroke = BuildFlatPiece("TargetStroke", "puzzle/target_stroke.svg", new Vector2(0f, 0.5f), new Vector2(1f, PieceSize));
         TargetDot = BuildFlatPiece("TargetDot", "puzzle/target_dot.svg", new Vector2(0.5f, 0.5f), new Vector2(PieceSize, PieceSize));
     }
@@ -41,6 +42,14 @@ public sealed class GameArt
     public GameObject KeyTemplate { get; }
     public GameObject GemTemplate { get; }
     public GameObject DrawingEffect { get; }
+
+    /// The drawing effects by the names pens.json gives them (assets/art/puzzle/effect_NAME.svg).
+    public Dictionary<string, GameObject> Effects { get; } = new(StringComparer.Ordinal);
+
+    public static readonly string[] EffectNames = ["splash", "hearts", "sparkle", "stars"];
+
+    // Art with a top, which a turn must not stand on its head.
+    private static readonly string[] UprightStrokes = ["strokes/hearts.svg", "strokes/arrows.svg"];
     public GameObject TargetStroke { get; }
     public GameObject TargetDot { get; }
 
@@ -60,7 +69,9 @@ public sealed class GameArt
         foreach (var part in entry.Model) AddPart(model, part);
 
         var pen = root.AddComponent<Pen>();
-        pen.PlaceDrawingEffect = entry.DrawingEffect;
+        pen.PlaceDrawingEffect = entry.DrawingEffect && entry.Effect != "none";
+        pen.EffectTemplate = Effects.GetValueOrDefault(entry.Effect);
+        pen.UprightStroke = Array.IndexOf(UprightStrokes, entry.Stroke) >= 0;
         switch (entry.Style)
         {
             case "chain":
@@ -197,14 +208,14 @@ public sealed class GameArt
         return go;
     }
 
-    private GameObject BuildEffect(string sprite)
+    private GameObject BuildEffect(string name)
     {
         var go = new GameObject("DrawingEffect");
-        go.AddComponent<Puzzle.DrawingEffect>();
+        go.AddComponent<Puzzle.DrawingEffect>().Upright = name == "hearts";
         var splash = new GameObject("Splash");
         splash.Transform.SetParent(go.Transform, false);
         var sr = splash.AddComponent<SpriteRenderer>();
-        sr.Sprite = Sprite(sprite);
+        sr.Sprite = Sprite($"puzzle/effect_{name}.svg");
         sr.Size = new Vector2(0.9f, 0.9f);
         sr.SortingOrder = 2;
         var anim = go.AddComponent<Animator>();

@@ -9,6 +9,12 @@ public sealed class Pen : Behaviour
     public GameObject? PatternTemplate;
     public GameObject? SpotTemplate;
     public bool PlaceDrawingEffect = true;
+
+    /// What this pen leaves while painting; the pen controller's own effect when unset.
+    public GameObject? EffectTemplate;
+
+    /// Stroke art with a top (hearts, arrows): mirrored rather than shown upside down on leftward strokes.
+    public bool UprightStroke;
     public bool IsGel;
     public bool IsChain;
     public float GelSpotSize;

@@ -394,7 +394,11 @@ public sealed class Player : Behaviour
             return stroke;
         }
         if (IsGel) stroke.GetComponent<Gel>()?.SetUpColor(LevelColor, true, PenCS?.GelPatternSize ?? 0f);
-        else if (stroke.GetComponent<SpriteRenderer>() is { } sr) sr.Color = LevelColor;
+        else if (stroke.GetComponent<SpriteRenderer>() is { } sr)
+        {
+            sr.Color = LevelColor;
+            sr.FlipY = PenCS is { UprightStroke: true } && Steps.TopFacesDown(Steps.StrokeAngle(step));
+        }
         return stroke;
     }
 
@@ -409,9 +413,16 @@ public sealed class Player : Behaviour
 
     public void PlaceDrawingEffect(Vector2 step)
     {
-        if (PenCS is null || !PenCS.PlaceDrawingEffect || DrawingEffectGO is null) return;
-        var effect = Instantiate(DrawingEffectGO, Transform.Position + new Vector3(0f, 0.02f, 0f), Rotation.Euler(90f, 0f, Steps.EffectAngle(step)));
+        if (PenCS is null || !PenCS.PlaceDrawingEffect) return;
+        // Each pen leaves its own effect; the controller's is the one for a pen that names none.
+        var template = PenCS.EffectTemplate ?? DrawingEffectGO;
+        if (template is null) return;
+        var angle = Steps.EffectAngle(step);
+        var effect = Instantiate(template, Transform.Position + new Vector3(0f, 0.02f, 0f), Rotation.Euler(90f, 0f, angle));
         if (effect.Transform.ChildCount > 0 && effect.Transform.GetChild(0).GameObject.GetComponent<SpriteRenderer>() is { } sr)
+        {
             sr.Color = LevelColor;
+            sr.FlipY = effect.GetComponent<DrawingEffect>() is { Upright: true } && Steps.TopFacesDown(angle);
+        }
     }
 }

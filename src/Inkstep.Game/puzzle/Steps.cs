@@ -65,6 +65,10 @@ public static class Steps
 
     /// The drawing effect's angle: the facing angle written the way the effect's table gives it
     /// (Right −90°, UpRight −45°).
+    /// Whether a flat piece turned by <paramref name="angle"/> degrees (its rotation about the board's normal)
+    /// shows the top of its art pointing down the screen: its local up then points to angle + 90°.
+    public static bool TopFacesDown(float angle) => MathF.Cos(angle * (MathF.PI / 180f)) < -1e-3f;
+
     public static float EffectAngle(Vector2 step)
     {
         var phi = FacingAngle(step);

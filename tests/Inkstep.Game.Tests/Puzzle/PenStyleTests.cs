@@ -159,6 +159,53 @@ public class PenStyleTests
         Assert.Equal(1, game.Flow.EndGameCalls);
         Assert.Equal(1, game.Player.PlayerModel!.GetChild(0).ChildCount);
     }
+
+    [Theory]
+    [InlineData(0, "splash")]
+    [InlineData(1, "hearts")]
+    [InlineData(9, "sparkle")]
+    [InlineData(10, "stars")]
+    [InlineData(32, "hearts")]
+    [InlineData(2, null)]
+    public void Each_pen_leaves_the_effect_its_catalogue_entry_names(int pen, string? effect)
+    {
+        using var game = Play(pen);
+        game.Swipe(SD_UP_RIGHT);
+        game.RunUntilIdle();
+        var effects = game.Engine.Scenes.FindObjectsOfType<DrawingEffect>();
+        if (effect is null)
+        {
+            Assert.Empty(effects);
+            return;
+        }
+        var sprite = Assert.Single(effects).GameObject.GetComponentInChildren<SpriteRenderer>()!;
+        Assert.EndsWith($"puzzle/effect_{effect}.svg", sprite.Sprite!.Path);
+        Assert.Equal(game.Levels.CurLevelColor.WithAlpha(1f), sprite.Color.WithAlpha(1f));   // its animation fades it
+    }
+
+    [Theory]
+    [InlineData(1, true)]      // hearts
+    [InlineData(22, true)]     // arrows
+    [InlineData(0, false)]     // a plain marker line has no top to keep
+    public void Art_with_a_top_is_mirrored_rather_than_stood_on_its_head(int pen, bool upright)
+    {
+        using var game = Play(pen);
+        var strokes = new List<bool>();
+        var effects = new List<bool>();
+        var seen = new HashSet<DrawingEffect>();
+        // Up-right, then left (a stroke pointing left), then down (a move facing down).
+        foreach (var direction in new[] { SD_UP_RIGHT, SD_LEFT, SD_DOWN })
+        {
+            game.Swipe(direction);
+            game.RunUntilIdle();
+            strokes.Add(game.Player.DrawnLines[strokes.Count].LineParentGO!.Transform.GetChild(1).GameObject.GetComponent<SpriteRenderer>()!.FlipY);
+            var effect = game.Engine.Scenes.FindObjectsOfType<DrawingEffect>().Single(seen.Add);
+            effects.Add(effect.GameObject.GetComponentInChildren<SpriteRenderer>()!.FlipY);
+        }
+        Assert.Equal([false, upright, false], strokes);
+        // Only the hearts effect has a top; a downward move would show it upside down.
+        Assert.Equal([false, false, pen == 1], effects);
+    }
 }
 
 [Collection("Game")]
