@@ -150,7 +150,10 @@ public static partial class GamePlayScene
         var model = scene.Create("PlayerModel", pen.Transform);
         model.Transform.LocalRotation = Rotation.Euler(90f, -180f, 0f);
         var holder = scene.Create("Holder", model.Transform);
-        _ = holder;
+        // The holder tips the pen off the camera's line of sight, so it never shows end-on.
+        var tilt = holder.AddComponent<PenTilt>();
+        tilt.Model = model.Transform;
+        tilt.View = refs.Camera.GetComponent<Camera>();
 
         var arrow = scene.Create("Arrow", pen.Transform);
         arrow.Transform.LocalPosition = new Vector3(0f, 0.04f, 0f);
