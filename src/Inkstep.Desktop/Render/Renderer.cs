@@ -62,6 +62,8 @@ public sealed class Renderer : IDisposable
     /// Drawn last, in order, over everything (ad banner, full-screen ads).
     public List<IOverlayRenderer> Overlays { get; } = new();
 
+    private readonly SceneFade fade = new();
+
     public void Draw(ViewRect view)
     {
         frame++;
@@ -95,6 +97,7 @@ public sealed class Renderer : IDisposable
         if (camera is not null) world.Draw(camera);
         ui.Draw();
         gui.Draw();
+        DrawFade(view);
         DrawBars(view);
         QuadWriter.Flush();
 
@@ -113,6 +116,14 @@ public sealed class Renderer : IDisposable
         // Back to Raylib's own batch (this draws what is left in ours), so code after the frame finds Raylib as
         // it left it.
         FrameBatch.Deactivate();
+    }
+
+    private void DrawFade(ViewRect view)
+    {
+        var cover = fade.Cover(engine.Scenes.ActiveScene, engine.Time.UnscaledTime);
+        if (cover <= 0f) return;
+        var uv = ctx.SolidUv;
+        QuadWriter.Rect(ctx.SolidTexture, Rgba.From(SceneFade.Veil, cover), view.X, view.Y, view.Right, view.Bottom, uv.X, uv.Y, uv.X, uv.Y);
     }
 
     private void DrawBars(ViewRect view)
