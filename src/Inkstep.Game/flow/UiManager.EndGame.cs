@@ -1,5 +1,5 @@
-using System.Globalization;
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using Inkstep.Engine.Animation;
 using Inkstep.Engine.Mathematics;
@@ -235,6 +235,8 @@ public sealed partial class UiManager
         store.Set(SavedKeys.CurLevel, store.Get(SavedKeys.CurLevel) + 1);
         store.Set(SavedKeys.Gems, store.Get(SavedKeys.Gems) + GemsCount);
         levelPaid = true;
+        // The HUD counts up to the balance just paid.
+        StartRoutine(CountGemsTo(store.Get(SavedKeys.Gems), 10));
         if (tripleWaiting)
         {
             tripleWaiting = false;
@@ -251,14 +253,43 @@ public sealed partial class UiManager
     public IEnumerator UpdateCounter(int TimeMultiplayer, int AddGemsCount)
     {
         GemsCount += AddGemsCount;
-        if (GemsCounter is not null) GemsCounter.Value = (Engine.Store.Get(SavedKeys.Gems) + GemsCount).ToString(CultureInfo.InvariantCulture);
+        var count = CountGemsTo(Engine.Store.Get(SavedKeys.Gems) + GemsCount, TimeMultiplayer);
+        while (count.MoveNext()) yield return count.Current;
+    }
+
+    /// How long the HUD's gem counter takes to count up to a new balance.
+    public const float GemCountSeconds = 0.8f;
+
+    // Each count takes the counter over from the one before, which then only finishes its pulse.
+    private int gemCounts;
+
+    /// The HUD's gem counter counts from the number it shows to <paramref name="balance"/> and pulses (one
+    /// pulse in 2 / <paramref name="pulseSpeed"/> seconds). A single gem steps at once.
+    private IEnumerator CountGemsTo(int balance, int pulseSpeed)
+    {
+        var counter = GemsCounter;
+        if (counter is null) yield break;
+        var run = ++gemCounts;
+        var from = int.TryParse(counter.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var shown) ? shown : balance;
+        // The texts it passes through are made here, as it starts, not one per frame.
+        var steps = Math.Min(Math.Abs(balance - from), 60);
+        var texts = new string[steps + 1];
+        for (var i = 0; i <= steps; i++)
+            texts[i] = (steps == 0 ? balance : from + (int)((long)(balance - from) * i / steps)).ToString(CultureInfo.InvariantCulture);
+        var seconds = steps <= 1 ? 0f : GemCountSeconds;
         var t = 0f;
-        while (t < 2f)
+        var elapsed = 0f;
+        while (true)
         {
-            t += Time.DeltaTime * TimeMultiplayer;
+            if (run == gemCounts)
+                counter.Value = texts[seconds <= 0f ? steps : (int)(steps * Easing.Clamp01(elapsed / seconds))];
+            var pulsing = t < 2f;
             var p = 1f - MathF.Abs(Math.Clamp(t - 2f * MathF.Floor(t / 2f), 0f, 2f) - 1f);
-            SetScale(GemsCounter?.Transform, Easing.QuadInOut(1f, 1.2f, p));
+            SetScale(counter.Transform, pulsing ? Easing.QuadInOut(1f, 1.2f, p) : 1f);
+            if (!pulsing && elapsed >= seconds) yield break;
             yield return null;
+            t += Time.DeltaTime * pulseSpeed;
+            elapsed += Time.DeltaTime;
         }
     }
 

@@ -21,6 +21,27 @@ public class EndOfLevelTests
     private static string Caption(UiManager flow) => flow.NextButGO!.Transform.GetChild(0).GameObject.GetComponent<Text>()!.Value;
 
     [Fact]
+    public void The_hud_gem_counter_counts_up_to_the_level_reward_instead_of_jumping()
+    {
+        using var game = Solved(2, s => s.SetInt("Gems", 200));
+        var counter = game.Flow.GemsCounter!;
+        var shown = new List<int>();
+        // Until the next button has paid the level, and a second more.
+        var after = 0;
+        for (var f = 0; f < 900 && after < 60; f++)
+        {
+            shown.Add(int.Parse(counter.Value, System.Globalization.CultureInfo.InvariantCulture));
+            game.Step();
+            if (game.Flow.NextButGO!.ActiveSelf) after++;
+        }
+        Assert.Equal(200, shown[0]);
+        Assert.Equal(250, shown[^1]);
+        Assert.Equal(shown.Order(), shown);
+        // It passes through the numbers on the way, over several frames.
+        Assert.True(shown.Distinct().Count() > 10, $"only {string.Join(", ", shown.Distinct())}");
+    }
+
+    [Fact]
     public void An_ordinary_level_fills_the_bar_adds_50_gems_and_pays_when_the_next_button_shows()
     {
         using var game = Solved(2, pendingGems: 3);
