@@ -50,7 +50,12 @@ public sealed class Box : Behaviour
         {
             if (slot is not null) RewardedPen.AnchoredPosition = slot.AnchoredPosition;
             RewardedPen.GameObject.SetActive(true);
-            Engine.Audio.PlayOneShot(Flow.GameSounds.Unlock);
+        }
+        if (r == 0)
+        {
+            // The won pen's moment (with its chime); the pen is in use already.
+            if (BoxesCS.PenReveal is { } reveal) reveal.Show(Engine.Store.Get(SavedKeys.CurrentPen));
+            else Engine.Audio.PlayOneShot(Flow.GameSounds.Unlock);
         }
     }
 }

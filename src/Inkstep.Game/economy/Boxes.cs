@@ -40,6 +40,9 @@ public sealed class Boxes : Behaviour
     public GameObject? MainPrize;
     public Image? PenImg;
     public Image? RewardedPen;
+
+    /// The won pen's moment, shown when its box opens.
+    public Flow.PenReveal? PenReveal;
     /// Pictures of the box pens in the order they are won (entry k is the (k + 1)-th box pen).
     public Sprite[] Pens = [];
     public GameObject? KeysAdBut;

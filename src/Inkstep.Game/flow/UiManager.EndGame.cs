@@ -320,7 +320,9 @@ public sealed partial class UiManager
             var n = store.Get(SavedKeys.AvailablePens);
             store.Set(SavedKeys.OpenedPensRV(n), 1);
             store.Set(SavedKeys.CurrentPen, store.Get(SavedKeys.AvailablePens) + 8);
-            Engine.Audio.PlayOneShot(GameSounds.Unlock);
+            // The claimed pen's moment (with its chime), then it is the pen on the board.
+            if (PenReveal is not null) PenReveal.Show(store.Get(SavedKeys.CurrentPen));
+            else Engine.Audio.PlayOneShot(GameSounds.Unlock);
         }
     }
 

@@ -73,6 +73,9 @@ public sealed partial class UiManager : Behaviour
     public Sprite[] SliderPens = [];
     public RectTransform? GetX3But;
     public bool isClicked;
+
+    /// The new pen's moment, shown when a claimed pen is paid.
+    public PenReveal? PenReveal;
     public float levelReportRetry;
 
     protected override void Awake()

@@ -41,6 +41,7 @@ public static partial class GamePlayScene
         SaveNoticeStrip.Build(ui);
         BuildEndScreen(ui, art, refs);
         BuildBoxes(ui, art, refs);
+        BuildPenReveal(ui, art, refs);
         BuildSettings(ui, art, refs);
         Wire(art, refs);
         BuildComfort(ui, refs);

@@ -40,9 +40,16 @@ public sealed class KeyBoxPlay : IDisposable
         return new KeyBoxPlay(host);
     }
 
+    /// A won pen's moment covers the screen until it is pressed away, as a player does.
+    public void DismissPenMoment()
+    {
+        if (Host.Flow.PenReveal is { ShownPen: >= 0 } reveal) Host.Click(reveal.Transform.Find("Shade")!.GameObject);
+    }
+
     /// Presses box i as a player does and reads what it shows.
     public BoxResult Press(int i)
     {
+        DismissPenMoment();
         var box = Boxes[i];
         var before = box.IsOpened;
         Host.Click(box.GameObject);
@@ -59,6 +66,7 @@ public sealed class KeyBoxPlay : IDisposable
     /// Takes the offer and has the video paid, the way the reward handler pays the word "Keys".
     public void WatchVideoForKeys()
     {
+        DismissPenMoment();
         Host.Click(Screen.KeysAdBut!);
         Assert.Equal("Keys", Store.GetString("RewardForTheVideo"));
         Host.Flow.RewardedEvent();
