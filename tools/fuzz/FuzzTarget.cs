@@ -5,7 +5,7 @@ namespace Inkstep.Reliability;
 /// One reader under fuzzing: its inputs, and a check that reads one input and says what became of it. The
 /// check throws when the reader broke its promise (an exception other than a clear error naming the file,
 /// or an error that does not name it).
-public sealed class FuzzTarget
+public sealed class FuzzTarget : IDisposable
 {
     private long valid;
     private long refused;
@@ -20,6 +20,9 @@ public sealed class FuzzTarget
     /// Reads one input: true for a valid value, false for a clear refusal.
     public required Func<string, bool> Read { get; init; }
 
+    /// Folders the reader made to hold its inputs (one per thread that read); Dispose removes them.
+    public Func<IEnumerable<string>> ScratchFolders { get; init; } = static () => [];
+
     public long Valid => Interlocked.Read(ref valid);
 
     public long Refused => Interlocked.Read(ref refused);
@@ -28,5 +31,15 @@ public sealed class FuzzTarget
     {
         if (Read(input)) Interlocked.Increment(ref valid);
         else Interlocked.Increment(ref refused);
+    }
+
+    public void Dispose()
+    {
+        foreach (var folder in ScratchFolders().ToList())
+        {
+            try { Directory.Delete(folder, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
     }
 }

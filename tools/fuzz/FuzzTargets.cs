@@ -150,6 +150,7 @@ public static class FuzzTargets
         {
             Name = "remote-config-cache",
             File = RemoteConfigStandIn.CacheFileName,
+            ScratchFolders = () => folders.Values,
             Inputs = FuzzInputs.For([sample], ["Source", "FetchedAt", "Activated", "Values", "int_ad_delay", "2025-01-02T03:04:05+00:00"]),
             Read = text =>
             {
@@ -189,6 +190,7 @@ public static class FuzzTargets
         {
             Name = "config",
             File = "config/<section>.json",
+            ScratchFolders = () => roots.Values,
             Inputs = FuzzInputs.For(samples, vocabulary),
             Read = text =>
             {

@@ -49,8 +49,9 @@ if (input is not null)
     return 0;
 }
 var failed = 0;
-foreach (var target in targets)
+foreach (var t in targets)
 {
+    using var target = t;
     var clock = Stopwatch.StartNew();
     try
     {

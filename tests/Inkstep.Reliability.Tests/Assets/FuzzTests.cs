@@ -16,11 +16,24 @@ public sealed class FuzzTests
     [MemberData(nameof(Targets))]
     public void Any_input_gives_a_value_or_an_error_naming_the_file(string name)
     {
-        var target = FuzzTargets.All(Repo.Assets).Single(t => t.Name == name);
+        using var target = FuzzTargets.All(Repo.Assets).Single(t => t.Name == name);
         target.Inputs.Sample(target.Check, iter: 3_000, print: text => System.Text.Json.JsonSerializer.Serialize(text));
         // Both outcomes were reached, so the inputs are neither all broken nor all harmless.
         Assert.True(target.Valid > 0, $"{name}: no input was read");
         Assert.True(target.Refused > 0 || name == "remote-config-cache", $"{name}: no input was refused");
+    }
+
+    [Theory]
+    [InlineData("remote-config-cache")]
+    [InlineData("config")]
+    public void A_run_leaves_none_of_its_scratch_folders_behind(string name)
+    {
+        var target = FuzzTargets.All(Repo.Assets).Single(t => t.Name == name);
+        target.Inputs.Sample(target.Check, iter: 200);
+        var made = target.ScratchFolders().ToList();
+        Assert.NotEmpty(made);
+        target.Dispose();
+        Assert.All(made, folder => Assert.False(Directory.Exists(folder), folder));
     }
 
     [Theory]
