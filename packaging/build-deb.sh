@@ -5,10 +5,11 @@
 #   /usr/share/applications/example.inkstep.Inkstep.desktop, icons under /usr/share/icons/hicolor,
 #   /usr/share/metainfo/example.inkstep.Inkstep.metainfo.xml (AppStream, for software centres)
 #
-#   packaging/build-deb.sh [--publish-dir DIR] [--out DIR]
+#   packaging/build-deb.sh [--publish-dir DIR] [--out DIR] [--no-ready-to-run]
 #
 # Without --publish-dir it runs `dotnet publish src/Inkstep.Desktop -p:PublishProfile=linux-x64` first, into a
-# scratch folder (with --publish-dir it takes that publish as it is).
+# scratch folder (with --publish-dir it takes that publish as it is). --no-ready-to-run leaves out the ahead-of-time
+# compilation: the same package that starts a little slower, made in half the time (the package test uses it).
 # Writes OUT/inkstep_<version>_amd64.deb (OUT defaults to packaging/out) and prints its path last.
 # Needs dpkg-deb; rsvg-convert (librsvg2-bin) adds the smaller icon sizes when it is there.
 set -euo pipefail
@@ -17,10 +18,12 @@ root="$(cd "$(dirname "$0")/.." && pwd)"
 id="example.inkstep.Inkstep"
 publish=""
 out="$root/packaging/out"
+r2r=true
 while [ $# -gt 0 ]; do
   case "$1" in
     --publish-dir) publish="$2"; shift 2 ;;
     --out) out="$2"; shift 2 ;;
+    --no-ready-to-run) r2r=false; shift ;;
     *) echo "build-deb: unknown option $1" >&2; exit 2 ;;
   esac
 done
@@ -33,7 +36,7 @@ trap 'rm -rf "$stage"' EXIT
 if [ -z "$publish" ]; then
   # Built and published in a folder of its own, so it neither meets nor disturbs a build in the source tree.
   publish="$stage/publish"
-  dotnet publish "$root/src/Inkstep.Desktop" -p:PublishProfile=linux-x64 -p:PublishDir="$publish/" \
+  dotnet publish "$root/src/Inkstep.Desktop" -p:PublishProfile=linux-x64 -p:PublishDir="$publish/" -p:PublishReadyToRun=$r2r \
     --artifacts-path "$stage/artifacts" -nologo -v quiet >&2
 fi
 [ -x "$publish/inkstep" ] || { echo "build-deb: no program at $publish/inkstep" >&2; exit 1; }

@@ -29,7 +29,8 @@ public class DebPackageTests
     {
         using var temp = new TempFolder();
         var root = RepoRoot();
-        var (built, buildOutput) = Run("bash", [Path.Combine(root, "packaging", "build-deb.sh"), "--out", Path.Combine(temp.Path, "out")], root, TimeSpan.FromMinutes(15));
+        // Without the ahead-of-time compilation, which changes how fast the game starts, not what is packaged.
+        var (built, buildOutput) = Run("bash", [Path.Combine(root, "packaging", "build-deb.sh"), "--no-ready-to-run", "--out", Path.Combine(temp.Path, "out")], root, TimeSpan.FromMinutes(15));
         Assert.True(built == 0, $"build-deb.sh failed:\n{buildOutput}");
         var deb = Directory.GetFiles(Path.Combine(temp.Path, "out"), "inkstep_*_amd64.deb").Single();
 
