@@ -35,6 +35,7 @@ public sealed class StopSignalTests : IDisposable
         var state = Directory.CreateDirectory(folder.File("state")).FullName;
         var temp = Directory.CreateDirectory(folder.File("tmp")).FullName;
         var pidFile = folder.File("pid");
+        if (signal == "INT") InterruptsNotIgnored();
         var program = Path.Combine(AppContext.BaseDirectory, "inkstep.dll");
         var game = $"dotnet '{program}' --data-dir '{data}' --log-writes" + (mode == "headless" ? " --headless" : "");
 
@@ -97,6 +98,19 @@ public sealed class StopSignalTests : IDisposable
             Assert.True(said.Split('\n').Count(l => l.Contains("audio", StringComparison.OrdinalIgnoreCase)) <= 1, said);
         }
     }
+
+    // NOTE: a test run started as a background job (or under nohup) has SIGINT ignored, and the game it starts would
+    // inherit that and rightly go on ignoring Ctrl+C, as every program does. The game's own start is what is tested
+    // here, so the test puts the default back for the processes it starts (a handler the runtime set stays as it is).
+    private static void InterruptsNotIgnored()
+    {
+        const int sigint = 2;
+        var previous = SetSignal(sigint, 0);  // SIG_DFL
+        if (previous != 1) SetSignal(sigint, previous);  // it was not SIG_IGN: keep what was there
+    }
+
+    [DllImport("libc", EntryPoint = "signal")]
+    private static extern nint SetSignal(int signal, nint handler);
 
     private static string? Find(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
