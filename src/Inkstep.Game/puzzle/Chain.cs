@@ -1,12 +1,14 @@
 using System.Collections;
 using System.Numerics;
 using Inkstep.Engine.Objects;
+using Inkstep.Engine.Mathematics;
 using Inkstep.Engine.Timing;
 
 namespace Inkstep.Game.Puzzle;
 
 /// A chain stroke: links are added as it grows (one per 0.12 units), neighbours turned against each other.
-public sealed class Chain : Behaviour
+/// A wipe takes its links off one by one, whichever way the pen goes; the chain itself never moves.
+public sealed class Chain : Behaviour, IStroke
 {
     public const float LinkSpacing = 0.12f;
     private static readonly Quaternion Upright = new(-0.7f, 0f, 0f, 0.7f);
@@ -96,9 +98,44 @@ public sealed class Chain : Behaviour
         }
     }
 
+    /// The links come from the scene's pool of this chain's link; the chain keeps its own gold.
+    public void SetUp(Color color, Pen? pen, Vector2 move, LinkPools links)
+    {
+        if (ChainTemplate is not null) Links = links.For(ChainTemplate);
+    }
+
+    public void Expect(float length) => ExpectLength(length);
+
+    public void Grow(float length) => Length = length;
+
+    /// From the anchored end the links go from the anchor on, else from the far end.
+    public void StartWipe(bool fromAnchor) => StartRoutine(RemoveChain(!fromAnchor));
+
+    public void Shrink(float length) { }
+
+    public void Shrink(Vector3 start, float length) { }
+
+    public void Remove() => ReturnLinks();
+
     // A link goes back to the pool it came from; one the pool refuses is destroyed, as a chain without a pool does.
     private void Release(GameObject link)
     {
         if (Links is null || !Links.Return(link)) Destroy(link);
+    }
+}
+
+/// Spare chain links of a scene, one pool per link look: a wiped chain's links are painted again instead of being
+/// made anew on every move.
+public sealed class LinkPools
+{
+    private readonly List<ObjectPool> pools = new(1);
+
+    public ObjectPool For(GameObject link)
+    {
+        foreach (var pool in pools)
+            if (pool.Template == link) return pool;
+        var made = new ObjectPool(link, "ChainLinks");
+        pools.Add(made);
+        return made;
     }
 }

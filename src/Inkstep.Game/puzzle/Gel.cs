@@ -1,3 +1,4 @@
+using System.Numerics;
 using Inkstep.Engine.Mathematics;
 using Inkstep.Engine.Objects;
 using Inkstep.Engine.Rendering;
@@ -5,7 +6,8 @@ using Inkstep.Engine.Rendering;
 namespace Inkstep.Game.Puzzle;
 
 /// A gel stroke or gel dot. Its colour comes from its own palette, matched by index to the level palette.
-public sealed class Gel : Behaviour
+/// As a stroke it is a band scaled to its length; the pen moves its start when it wipes from there.
+public sealed class Gel : Behaviour, IStroke
 {
     public float Length;
     public Color[] Colors = [];
@@ -30,17 +32,36 @@ public sealed class Gel : Behaviour
             if (Transform.ChildCount == 0) return;
             var child = Transform.GetChild(0);
             child.GameObject.GetComponent<MeshRenderer>()?.Material.SetColor("_Color", c);
-            child.LocalScale = new System.Numerics.Vector3(ScaleVal, ScaleVal, child.LocalScale.Z);
+            child.LocalScale = new Vector3(ScaleVal, ScaleVal, child.LocalScale.Z);
         }
         else
         {
             GetComponent<MeshRenderer>()?.Material.SetColor("_Color", c);
-            Transform.LocalScale = new System.Numerics.Vector3(1.5f * ScaleVal, 1.5f * ScaleVal, ScaleVal);
+            Transform.LocalScale = new Vector3(1.5f * ScaleVal, 1.5f * ScaleVal, ScaleVal);
         }
     }
 
+    public void SetUp(Color color, Pen? pen, Vector2 move, LinkPools links) =>
+        SetUpColor(color, !isSpot, isSpot ? pen?.GelSpotSize ?? 0f : pen?.GelPatternSize ?? 0f);
+
+    public void Expect(float length) { }
+
+    public void Grow(float length) => Length = length;
+
+    public void StartWipe(bool fromAnchor) { }
+
+    public void Shrink(float length) => Length = length;
+
+    public void Shrink(Vector3 start, float length)
+    {
+        Transform.Position = start;
+        Length = length;
+    }
+
+    public void Remove() { }
+
     protected override void Update()
     {
-        if (!isSpot) Transform.LocalScale = new System.Numerics.Vector3(Length, 2f, 2f);
+        if (!isSpot) Transform.LocalScale = new Vector3(Length, 2f, 2f);
     }
 }

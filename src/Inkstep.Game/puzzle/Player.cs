@@ -59,9 +59,8 @@ public sealed class Player : Behaviour
 
     private SpriteRenderer? arrowSprite;
 
-    /// Spare chain links of this scene, one pool per link look: a wiped chain's links are painted again
-    /// instead of being made anew on every move.
-    [NotCopied] private readonly List<ObjectPool> linkPools = new(1);
+    /// Spare chain links of this scene.
+    [NotCopied] private readonly LinkPools linkPools = new();
 
     private IHaptics? Haptics => Engine.Services.TryGet<IHaptics>();
 
@@ -129,7 +128,7 @@ public sealed class Player : Behaviour
             var line = DrawnLines[i];
             if ((GridPoint.Same(line.a, t) && GridPoint.Same(line.b, CurPoint)) || (GridPoint.Same(line.a, CurPoint) && GridPoint.Same(line.b, t)))
             {
-                StartRoutine(MoveAndRemoveLine(t, line.LineParentGO, i));
+                StartRoutine(MoveAndRemoveLine(t, line, i));
                 return;
             }
         }
@@ -145,30 +144,24 @@ public sealed class Player : Behaviour
         var start = Transform.Position;
         var step = target - CurPoint;
         var parent = GameObject.Scene!.Create("Line");
-        DrawnLines[FreeSlot()] = new DrawnLine(CurPoint, target, parent);
+        var segment = new DrawnLine(CurPoint, target, parent) { Anchor = PlaceSpot(parent), Stroke = PlacePattern(step, parent) };
+        DrawnLines[FreeSlot()] = segment;
         CurDrawnLine++;
         CurPoint = target;
         var end = PointToPos(new Vector3(target, 0f));
-        PlaceSpot(parent);
-        var stroke = PlacePattern(step, parent);
         PlayerLookDir(step);
         PlayerAnim?.SetTrigger("PlayDrawAnim");
         var effectPlaced = false;
         var t = 0f;
         var length = Vector3.Distance(end, start);
         var fixedStep = Engine.Time.FixedDeltaTime;
-        var sprite = stroke?.GetComponent<SpriteRenderer>();
-        var chain = stroke?.GetComponent<Chain>();
-        chain?.ExpectLength(length);
-        var gel = stroke?.GetComponent<Gel>();
+        var stroke = segment.Stroke;
+        stroke?.Expect(length);
         while (t < 1f)
         {
             t += 5f * fixedStep;
             Transform.Position = new Vector3(Easing.QuadInOut(start.X, end.X, t), 0f, Easing.QuadInOut(start.Z, end.Z, t));
-            var grown = Easing.QuadInOut(0f, length, t);
-            if (IsChain) { if (chain is not null) chain.Length = grown; }
-            else if (IsGel) { if (gel is not null) gel.Length = grown; }
-            else if (sprite is not null) sprite.Size = new Vector2(grown, StrokeThickness);
+            stroke?.Grow(Easing.QuadInOut(0f, length, t));
             if (!effectPlaced && t > 0.8f)
             {
                 PlaceDrawingEffect(step);
@@ -180,7 +173,7 @@ public sealed class Player : Behaviour
         CheckForFinish();
     }
 
-    private IEnumerator MoveAndRemoveLine(Vector2 target, GameObject? parent, int slot)
+    private IEnumerator MoveAndRemoveLine(Vector2 target, DrawnLine segment, int slot)
     {
         if (Engine.Store.Get(SavedKeys.ControlType) == 2)
         {
@@ -202,26 +195,16 @@ public sealed class Player : Behaviour
         var t = 0f;
         var length = Vector3.Distance(end, start);
 
-        Transform? stroke = parent is not null && parent.Transform.ChildCount > 1 ? parent.Transform.GetChild(1) : null;
+        // The pen standing where the stroke starts wipes it from its anchored end: the dot goes at once.
+        var stroke = segment.Stroke;
         var fromAnchor = false;
         if (stroke is not null)
         {
-            var sp = stroke.Position;
+            var sp = stroke.Transform.Position;
             fromAnchor = Vector2.Distance(new Vector2(sp.X, sp.Z), new Vector2(start.X, start.Z)) < 0.1f;
+            stroke.StartWipe(fromAnchor);
         }
-        SpriteRenderer? sprite = null;
-        Gel? gel = null;
-        if (IsChain)
-        {
-            var chain = stroke?.GameObject.GetComponent<Chain>();
-            chain?.StartRoutine(chain.RemoveChain(!fromAnchor));
-        }
-        else
-        {
-            sprite = stroke?.GameObject.GetComponent<SpriteRenderer>();
-            gel = IsGel ? stroke?.GameObject.GetComponent<Gel>() : null;
-        }
-        if (fromAnchor && parent is not null && parent.Transform.ChildCount > 0) Destroy(parent.Transform.GetChild(0).GameObject);
+        if (fromAnchor && segment.Anchor is { IsAlive: true } anchor) Destroy(anchor);
 
         var fixedStep = Engine.Time.FixedDeltaTime;
         while (t < 1f)
@@ -230,36 +213,20 @@ public sealed class Player : Behaviour
             var x = Easing.QuadInOut(start.X, end.X, t);
             var z = Easing.QuadInOut(start.Z, end.Z, t);
             Transform.Position = new Vector3(x, 0f, z);
-            if (!IsChain && stroke is not null)
+            if (stroke is not null)
             {
-                var last = parent!.Transform.GetChild(parent.Transform.ChildCount - 1);
-                if (IsGel && gel is not null)
+                if (fromAnchor)
                 {
-                    if (fromAnchor)
-                    {
-                        var p = new Vector3(x, 0.02f, z);
-                        last.Position = p;
-                        gel.Length = Vector3.Distance(p, end);
-                    }
-                    else gel.Length = Easing.QuadInOut(length, 0f, t);
+                    var p = new Vector3(x, 0.02f, z);
+                    stroke.Shrink(p, Vector3.Distance(p, end));
                 }
-                else if (sprite is not null)
-                {
-                    if (fromAnchor)
-                    {
-                        var p = new Vector3(x, 0.02f, z);
-                        stroke.Position = p;
-                        sprite.Size = new Vector2(Vector3.Distance(p, end), StrokeThickness);
-                    }
-                    else sprite.Size = new Vector2(Easing.QuadInOut(length, 0f, t), StrokeThickness);
-                }
+                else stroke.Shrink(Easing.QuadInOut(length, 0f, t));
             }
             yield return Wait.FixedStep;
         }
-        if (parent is not null)
+        if (segment.LineParentGO is { } parent)
         {
-            // The links left on the chain go back to the pool rather than down with the segment.
-            stroke?.GameObject.GetComponent<Chain>()?.ReturnLinks();
+            stroke?.Remove();
             Destroy(parent);
         }
         DrawnLines[slot] = default;
@@ -369,46 +336,29 @@ public sealed class Player : Behaviour
         SpotTemplate = PenCS.SpotTemplate;
     }
 
-    public void PlaceSpot(GameObject parent)
+    /// The dot where a segment is painted from. A chain's ring sits above its links in its own gold; a gel drop
+    /// takes its pen's shade of the level colour, any other dot the level colour itself.
+    public GameObject? PlaceSpot(GameObject parent)
     {
-        if (SpotTemplate is null) return;
-        var p = Transform.Position;
-        if (IsChain)
-        {
-            Instantiate(SpotTemplate, p + new Vector3(0f, 0.1f, 0f), Rotation.Euler(90f, 0f, 0f), parent.Transform);
-            return;
-        }
-        var spot = Instantiate(SpotTemplate, p + new Vector3(0f, 0.02f, 0f), Rotation.Euler(90f, 0f, 0f), parent.Transform);
-        if (IsGel) spot.GetComponent<Gel>()?.SetUpColor(LevelColor, false, PenCS?.GelSpotSize ?? 0f);
+        if (SpotTemplate is null) return null;
+        var lift = new Vector3(0f, IsChain ? 0.1f : 0.02f, 0f);
+        var spot = Instantiate(SpotTemplate, Transform.Position + lift, Rotation.Euler(90f, 0f, 0f), parent.Transform);
+        if (IsChain) return spot;
+        if (IsGel) spot.GetComponent<Gel>()?.SetUp(LevelColor, PenCS, Vector2.Zero, linkPools);
         else if (spot.GetComponentInChildren<SpriteRenderer>() is { } sr) sr.Color = LevelColor;
+        return spot;
     }
 
-    public GameObject? PlacePattern(Vector2 step, GameObject parent)
+    /// The stroke of a segment painted along <paramref name="step"/>, in the pen's style (chain if the pen is a
+    /// chain pen, else gel if it is a gel pen, else a sprite), set up for the level.
+    public IStroke? PlacePattern(Vector2 step, GameObject parent)
     {
         if (PatternTemplate is null) return null;
         var rotation = Rotation.Euler(90f, 0f, Steps.StrokeAngle(step));
-        var stroke = Instantiate(PatternTemplate, Transform.Position + new Vector3(0f, 0.02f, 0f), rotation, parent.Transform);
-        if (IsChain && !IsGel)
-        {
-            if (stroke.GetComponent<Chain>() is { ChainTemplate: { } link } chain) chain.Links = LinkPoolFor(link);
-            return stroke;
-        }
-        if (IsGel) stroke.GetComponent<Gel>()?.SetUpColor(LevelColor, true, PenCS?.GelPatternSize ?? 0f);
-        else if (stroke.GetComponent<SpriteRenderer>() is { } sr)
-        {
-            sr.Color = LevelColor;
-            sr.FlipY = PenCS is { UprightStroke: true } && Steps.TopFacesDown(Steps.StrokeAngle(step));
-        }
+        var piece = Instantiate(PatternTemplate, Transform.Position + new Vector3(0f, 0.02f, 0f), rotation, parent.Transform);
+        IStroke? stroke = IsChain ? piece.GetComponent<Chain>() : IsGel ? piece.GetComponent<Gel>() : SpriteStroke.Of(piece);
+        stroke?.SetUp(LevelColor, PenCS, step, linkPools);
         return stroke;
-    }
-
-    private ObjectPool LinkPoolFor(GameObject link)
-    {
-        foreach (var pool in linkPools)
-            if (pool.Template == link) return pool;
-        var made = new ObjectPool(link, "ChainLinks");
-        linkPools.Add(made);
-        return made;
     }
 
     public void PlaceDrawingEffect(Vector2 step)
