@@ -128,7 +128,7 @@ public sealed class Player : Behaviour
             var line = DrawnLines[i];
             if ((GridPoint.Same(line.a, t) && GridPoint.Same(line.b, CurPoint)) || (GridPoint.Same(line.a, CurPoint) && GridPoint.Same(line.b, t)))
             {
-                StartRoutine(MoveAndRemoveLine(t, line, i));
+                StartRoutine(MoveAndRemoveLine(t, i));
                 return;
             }
         }
@@ -173,8 +173,11 @@ public sealed class Player : Behaviour
         CheckForFinish();
     }
 
-    private IEnumerator MoveAndRemoveLine(Vector2 target, DrawnLine segment, int slot)
+    private IEnumerator MoveAndRemoveLine(Vector2 target, int slot)
     {
+        // The routine starts at once, so this is the segment the swipe found.
+        var parent = DrawnLines[slot].LineParentGO;
+        var stroke = DrawnLines[slot].Stroke;
         if (Engine.Store.Get(SavedKeys.ControlType) == 2)
         {
             foreach (var r in RequredPointsConnections)
@@ -196,7 +199,6 @@ public sealed class Player : Behaviour
         var length = Vector3.Distance(end, start);
 
         // The pen standing where the stroke starts wipes it from its anchored end: the dot goes at once.
-        var stroke = segment.Stroke;
         var fromAnchor = false;
         if (stroke is not null)
         {
@@ -204,7 +206,7 @@ public sealed class Player : Behaviour
             fromAnchor = Vector2.Distance(new Vector2(sp.X, sp.Z), new Vector2(start.X, start.Z)) < 0.1f;
             stroke.StartWipe(fromAnchor);
         }
-        if (fromAnchor && segment.Anchor is { IsAlive: true } anchor) Destroy(anchor);
+        if (fromAnchor && DrawnLines[slot].Anchor is { IsAlive: true } anchor) Destroy(anchor);
 
         var fixedStep = Engine.Time.FixedDeltaTime;
         while (t < 1f)
@@ -224,7 +226,7 @@ public sealed class Player : Behaviour
             }
             yield return Wait.FixedStep;
         }
-        if (segment.LineParentGO is { } parent)
+        if (parent is not null)
         {
             stroke?.Remove();
             Destroy(parent);
