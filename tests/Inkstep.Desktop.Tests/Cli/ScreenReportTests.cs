@@ -1,0 +1,74 @@
+using System.Text.Json;
+
+namespace Inkstep.Desktop.Tests.Cli;
+
+/// What a player sees, read from --print-ui of headless runs: the restart button during play, and the board
+/// screens on the same saved progress.
+[Collection(InProcessGameCollection.Name)]
+public class ScreenReportTests
+{
+    private sealed record Element(string Name, string Path, string Kind, double X, double Y, double W, double H, bool Visible, bool Interactable, bool Clickable)
+    {
+        public static Element From(JsonElement e) => new(
+            e.GetProperty("name").GetString()!, e.GetProperty("path").GetString()!, e.GetProperty("kind").GetString()!,
+            e.GetProperty("x").GetDouble(), e.GetProperty("y").GetDouble(), e.GetProperty("w").GetDouble(), e.GetProperty("h").GetDouble(),
+            e.GetProperty("visible").GetBoolean(), e.GetProperty("interactable").GetBoolean(), e.GetProperty("clickable").GetBoolean());
+
+        public bool Overlaps(Element o) => X < o.X + o.W && o.X < X + W && Y < o.Y + o.H && o.Y < Y + H;
+
+        public override string ToString() => $"{Path} at ({X}, {Y}, {W}, {H})";
+    }
+
+    /// Runs the program headless on a fresh data folder and reads the last frame's report.
+    private static List<Element> Report(params string[] args)
+    {
+        using var temp = new TempFolder();
+        var report = Path.Combine(temp.Path, "ui.json");
+        var run = ProgramRun.Execute([.. args, "--store-set", "cons=int:1", "--data-dir", temp.Path, "--headless", "--seed", "1", "--print-ui", report]);
+        Assert.True(run.ExitCode == 0, run.Error);
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        return doc.RootElement.GetProperty("elements").EnumerateArray().Select(Element.From).ToList();
+    }
+
+    [Fact]
+    public void While_the_bot_draws_a_long_figure_the_restart_button_is_pressable_and_clear_of_the_card_the_banner_and_the_skip_button()
+    {
+        // The bot has started drawing level 109's 40 segments and is not done; the banner is up.
+        var ui = Report("--scene", "GamePlay", "--store-set", "CurLevel=int:109", "--autoplay", "--frames", "150",
+            "--set", "ads.fillRate=1", "--set", "ads.initSeconds=0.1");
+        Assert.DoesNotContain(ui, e => e.Name == "PerfectText");
+        var early = Assert.Single(ui, e => e.Path == "HUD/RestartButton");
+        Assert.True(!early.Visible || early.W == 0, $"the restart button by the settings is still shown: {early}");
+
+        var restart = Assert.Single(ui, e => e.Path == "HUD/InGameRestartBut");
+        Assert.Equal(("button", true, true, true), (restart.Kind, restart.Visible, restart.Interactable, restart.Clickable));
+        var banner = Assert.Single(ui, e => e.Path == "AdBanner/Banner");
+        var skip = Assert.Single(ui, e => e.Path == "HUD/SkipButton");
+        var caption = Assert.Single(ui, e => e.Path == "HUD/CopyHint");   // the target card's caption
+        foreach (var other in new[] { banner, skip, caption })
+            Assert.False(restart.Overlaps(other), $"{restart} overlaps {other}");
+        // The target card stands above the board, in the top third; the button is below the board.
+        Assert.True(restart.Y > 960 / 2, restart.ToString());
+    }
+
+    /// The boards a screen shows as the player's: those whose picture shows in their cell.
+    private static int[] OpenBoards(List<Element> ui) =>
+        Enumerable.Range(0, 9).Where(b => ui.Any(e => e.Path.EndsWith($"/Board_{b}/Picture", StringComparison.Ordinal) && e.Visible)).ToArray();
+
+    [Theory]
+    [InlineData(3, 7, new[] { 0, 2, 7 })]
+    [InlineData(5, 3, new[] { 0, 2, 3, 6, 7 })]
+    public void The_board_shop_and_the_board_picker_show_the_same_boards_and_frame_the_same_one(int opened, int current, int[] open)
+    {
+        string[] save = ["--store-set", $"OpenedBoardsRV=int:{opened}", "--store-set", $"CurrentBoard=int:{current}", "--frames", "30"];
+        foreach (var scene in new[] { "BoardsShop", "BoardPicker" })
+        {
+            var ui = Report([.. save, "--scene", scene]);
+            Assert.Equal(open, OpenBoards(ui));
+            var frame = Assert.Single(ui, e => e.Name == "CurFrame");
+            var board = Assert.Single(ui, e => e.Name == $"Board_{current}");
+            Assert.True(frame.Visible, $"{scene}: no frame");
+            Assert.Equal((board.X, board.Y), (frame.X, frame.Y));
+        }
+    }
+}
