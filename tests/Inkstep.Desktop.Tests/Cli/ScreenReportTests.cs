@@ -30,11 +30,24 @@ public class ScreenReportTests
         return doc.RootElement.GetProperty("elements").EnumerateArray().Select(Element.From).ToList();
     }
 
+    /// A level from 100 on whose figure is long enough that the bot is still drawing it two seconds in.
+    private static int LongLevel()
+    {
+        var assets = new Inkstep.Engine.Assets.AssetStore(Inkstep.Engine.Assets.AssetStore.Locate());
+        var (easy, medium) = (Inkstep.Game.Puzzle.LevelAssets.NumberOfFiles(assets, "Easy"), Inkstep.Game.Puzzle.LevelAssets.NumberOfFiles(assets, "Medium"));
+        for (var n = 100; n < 100 + 10 * (easy + medium); n++)
+        {
+            var file = $"{Inkstep.Game.Puzzle.LevelAssets.Folder}/{Inkstep.Game.Puzzle.LevelPaths.For(n, easy, medium)}.json";
+            if (Inkstep.Game.Puzzle.LevelAssets.Parse(assets.ReadText(file), file).pointsConnections.Count >= 30) return n;
+        }
+        throw new InvalidOperationException("No shipped level from 100 on has 30 segments or more.");
+    }
+
     [Fact]
     public void While_the_bot_draws_a_long_figure_the_restart_button_is_pressable_and_clear_of_the_card_the_banner_and_the_skip_button()
     {
-        // The bot has started drawing level 109's 40 segments and is not done; the banner is up.
-        var ui = Report("--scene", "GamePlay", "--store-set", "CurLevel=int:109", "--autoplay", "--frames", "150",
+        // The bot has started drawing a long figure and is not done; the banner is up.
+        var ui = Report("--scene", "GamePlay", "--store-set", $"CurLevel=int:{LongLevel()}", "--autoplay", "--frames", "150",
             "--set", "ads.fillRate=1", "--set", "ads.initSeconds=0.1");
         Assert.DoesNotContain(ui, e => e.Name == "PerfectText");
         var early = Assert.Single(ui, e => e.Path == "HUD/RestartButton");
