@@ -1,0 +1,138 @@
+using System.Numerics;
+using Inkstep.Desktop.Window;
+using Inkstep.Engine.Objects;
+using Inkstep.Engine.UI;
+using EngineImage = Inkstep.Engine.UI.Image;
+using UiText = Inkstep.Engine.UI.Text;
+
+namespace Inkstep.Desktop.Render;
+
+/// Where the canvases' large opaque pieces will land, found by a walk before the drawing one that draws nothing:
+/// solid fills, the opaque parts of pictures and of sliced panels. The drawing walk then draws a piece that an
+/// opaque one drawn after it covers only where it still shows.
+internal sealed class UiOcclusion(DrawContext ctx, CanvasFrame frame) : CanvasWalk(frame)
+{
+    /// An opaque piece of the element numbered Sequence, in window pixels (within the clip it was drawn in).
+    public struct Occluder
+    {
+        public float X0, Y0, X1, Y1;
+        public int Sequence;
+    }
+
+    private Occluder[] occluders = new Occluder[64];
+    private int count;
+
+    /// Whether anything opaque was found this frame.
+    public bool Any => count > 0;
+
+    public void Find(IReadOnlyList<Canvas> canvases, ViewRect view)
+    {
+        count = 0;
+        Walk(canvases, view);
+    }
+
+    protected override void Text(UiText text, RectTransform rt, float alpha, int sequence)
+    {
+        // Texts hide nothing; they are only numbered.
+    }
+
+    protected override void Image(EngineImage image, RectTransform rt, float alpha, int sequence)
+    {
+        var color = Rgba.From(Frame.Tinted(image), alpha);
+        if (color.A == 0) return;
+        var m = rt.LocalToCanvas * Frame.CanvasToWindow;
+        var r = rt.LocalRect;
+        var sprite = image.Sprite;
+        UiGeometry.ImageArea(image, r, out var x0, out var y0, out var x1, out var y1);
+        if (Frame.OutsideClip(m, x0, y0, x1, y1)) return;
+        // Pictures are asked for here already (as the drawing walk will ask), so a picture's opaque part is known
+        // on the frame it first shows and pictures load in the order they are drawn.
+        var pixelScale = MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
+        if (image.Type == ImageType.Sliced && sprite is not null && sprite.Border != Vector4.Zero)
+        {
+            var unitsPerPixel = 100f / sprite.PixelsPerUnit;
+            ctx.Textures.GetRegion(sprite, MathF.Max(sprite.Width, sprite.Height) * unitsPerPixel * pixelScale);
+            Span<float> xs = stackalloc float[4], ys = stackalloc float[4], us = stackalloc float[4], vs = stackalloc float[4];
+            NineSlice.Compute(sprite, x0, y0, x1 - x0, y1 - y0, unitsPerPixel, xs, ys, us, vs);
+            // What hides what lies under it: the picture's whole opaque part, which reaches into the edges.
+            if (UiImages.SolidMiddle(ctx, sprite, color, m, xs, ys, us, vs) is { } o)
+                Note(m, NineSlice.Place(o.U0, us, xs), NineSlice.Place(o.V1, vs, ys),
+                    NineSlice.Place(o.U1, us, xs), NineSlice.Place(o.V0, vs, ys), sequence);
+            return;
+        }
+        if (sprite is not null) ctx.Textures.GetRegion(sprite, MathF.Max(x1 - x0, y1 - y0) * pixelScale);
+        if (image.Type == ImageType.Filled || color.A != 255) return;
+        if (sprite is null)
+        {
+            if (CanvasFrame.ScreenArea(m, x1 - x0, y1 - y0) >= QuadWriter.MinOpaquePixels) Note(m, x0, y0, x1, y1, sequence);
+        }
+        else if (ctx.Textures.OpaqueOf(sprite) is { } seen
+            && CanvasFrame.ScreenArea(m, (x1 - x0) * (seen.U1 - seen.U0), (y1 - y0) * (seen.V1 - seen.V0)) >= QuadWriter.MinOpaquePixels)
+        {
+            var middle = seen.Middle(x0, y0, x1, y1);
+            Note(m, middle.X, middle.Y, middle.Z, middle.W, sequence);
+        }
+    }
+
+    /// Notes an opaque piece (a rectangle in an element's units) of the element numbered sequence: where it lands
+    /// in the window, within the clip. Only upright pieces count.
+    private void Note(in Matrix3x2 m, float x0, float y0, float x1, float y1, int sequence)
+    {
+        if (m.M12 != 0f || m.M21 != 0f) return;
+        var a = Vector2.Transform(new Vector2(x0, y0), m);
+        var b = Vector2.Transform(new Vector2(x1, y1), m);
+        var o = new Occluder
+        {
+            X0 = MathF.Max(MathF.Min(a.X, b.X), Frame.ClipX0),
+            Y0 = MathF.Max(MathF.Min(a.Y, b.Y), Frame.ClipY0),
+            X1 = MathF.Min(MathF.Max(a.X, b.X), Frame.ClipX1),
+            Y1 = MathF.Min(MathF.Max(a.Y, b.Y), Frame.ClipY1),
+            Sequence = sequence,
+        };
+        if (o.X1 <= o.X0 || o.Y1 <= o.Y0) return;
+        if (count == occluders.Length) Array.Resize(ref occluders, occluders.Length * 2);
+        occluders[count++] = o;
+    }
+
+    /// Whether an opaque piece drawn after the element numbered sequence hides the whole rectangle (an element's
+    /// units, y up).
+    public bool HiddenWhole(in Matrix3x2 m, float x0, float y0, float x1, float y1, int sequence)
+    {
+        if (m.M12 != 0f || m.M21 != 0f) return false;
+        var a = Vector2.Transform(new Vector2(x0, y0), m);
+        var b = Vector2.Transform(new Vector2(x1, y1), m);
+        return HiddenWholeInWindow(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y), sequence);
+    }
+
+    /// The same for a rectangle in window pixels.
+    public bool HiddenWholeInWindow(float wx0, float wy0, float wx1, float wy1, int sequence)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            ref readonly var o = ref occluders[i];
+            if (o.Sequence > sequence && o.X0 <= wx0 && o.Y0 <= wy0 && o.X1 >= wx1 && o.Y1 >= wy1) return true;
+        }
+        return false;
+    }
+
+    /// Of the opaque pieces drawn after the element numbered sequence, the one that covers most of a rectangle
+    /// in window pixels, and how much of it (0 when none does).
+    public float Largest(float wx0, float wy0, float wx1, float wy1, int sequence, out Occluder best)
+    {
+        best = default;
+        var bestArea = 0f;
+        for (var i = 0; i < count; i++)
+        {
+            ref readonly var o = ref occluders[i];
+            if (o.Sequence <= sequence) continue;
+            var w = MathF.Min(wx1, o.X1) - MathF.Max(wx0, o.X0);
+            var h = MathF.Min(wy1, o.Y1) - MathF.Max(wy0, o.Y0);
+            if (w > 0f && h > 0f && w * h > bestArea)
+            {
+                bestArea = w * h;
+                best = o;
+            }
+        }
+        return bestArea;
+    }
+}
