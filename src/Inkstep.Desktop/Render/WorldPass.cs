@@ -38,6 +38,8 @@ internal sealed class WorldPass
     private static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.5f));
 
     private readonly DrawContext ctx;
+    private readonly WorldOcclusion occlusion;
+    private readonly WorldSprites sprites;
     private readonly List<MeshRenderer> opaque = new(64);
     private Item[] items = new Item[256];
     private int itemCount;
@@ -51,7 +53,12 @@ internal sealed class WorldPass
     private Vector3 cameraPosition, cameraForward, cameraRight, cameraUp;
     private float screenHeight;
 
-    public WorldPass(DrawContext ctx) => this.ctx = ctx;
+    public WorldPass(DrawContext ctx)
+    {
+        this.ctx = ctx;
+        occlusion = new WorldOcclusion(ctx);
+        sprites = new WorldSprites(ctx, occlusion);
+    }
 
     public void Draw(EngineCamera camera)
     {
@@ -88,6 +95,7 @@ internal sealed class WorldPass
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         if (itemCount > 1) items.AsSpan(0, itemCount).Sort(BackToFront);
+        FindOccluders();
         for (var i = 0; i < itemCount; i++) DrawItem(items[i], i);
         QuadWriter.Flush();
         Rlgl.DrawRenderBatchActive();
@@ -101,6 +109,15 @@ internal sealed class WorldPass
         // Let go of the frame's references.
         Array.Clear(items, 0, itemCount);
         opaque.Clear();
+    }
+
+    /// What hides what, in the order the see-through things are drawn.
+    private void FindOccluders()
+    {
+        occlusion.Begin(matrices.Eye);
+        for (var i = 0; i < opaque.Count; i++) occlusion.AddOpaque(opaque[i]);
+        for (var j = 0; j < itemCount; j++)
+            if (items[j].Kind == Kind.Sprite) occlusion.AddSprite((SpriteRenderer)items[j].Component, j);
     }
 
     private void Collect(Scene scene)
@@ -295,7 +312,10 @@ internal sealed class WorldPass
     {
         switch (item.Kind)
         {
-            case Kind.Sprite: DrawSprite((SpriteRenderer)item.Component, index); break;
+            case Kind.Sprite:
+                var sr = (SpriteRenderer)item.Component;
+                sprites.Draw(sr, index, PixelsPerUnit(sr.Transform.Position));
+                break;
             case Kind.Line: DrawLine((LineRenderer)item.Component); break;
             case Kind.Particles: DrawParticles((ParticleBurst)item.Component); break;
             case Kind.Text: DrawText((TextMesh)item.Component); break;
@@ -304,165 +324,6 @@ internal sealed class WorldPass
                 ctx.Shader.SetFrame(Handedness.Mirror(LightDirection), matrices.Eye);
                 DrawMesh((MeshRenderer)item.Component);
                 break;
-        }
-    }
-
-    private void DrawSprite(SpriteRenderer sr, int index)
-    {
-        var sprite = sr.Sprite!;
-        var size = sr.Size;
-        var model = Handedness.ModelMatrix(sr.Transform);
-        var scale = sr.Transform.LossyScale;
-        var pixels = MathF.Max(MathF.Abs(size.X * scale.X), MathF.Abs(size.Y * scale.Y)) * PixelsPerUnit(sr.Transform.Position);
-        var color = Rgba.From(sr.Color);
-        var x0 = -sprite.Pivot.X * size.X;
-        var y0 = -sprite.Pivot.Y * size.Y;
-        if (sr.DrawMode == SpriteDrawMode.Sliced && sprite.Border != Vector4.Zero)
-        {
-            var texture = ctx.Textures.GetRegion(sprite, MathF.Max(sprite.Width, sprite.Height) * PixelsPerUnit(sr.Transform.Position) / sprite.PixelsPerUnit);
-            Span<float> xs = stackalloc float[4], ys = stackalloc float[4], us = stackalloc float[4], vs = stackalloc float[4];
-            NineSlice.Compute(sprite, x0, y0, size.X, size.Y, 1f / sprite.PixelsPerUnit, xs, ys, us, vs);
-            for (var j = 0; j < 3; j++)
-                for (var i = 0; i < 3; i++)
-                    QuadWriter.Quad3(texture, color,
-                        Vector3.Transform(new Vector3(xs[i], ys[j], 0f), model), Vector3.Transform(new Vector3(xs[i], ys[j + 1], 0f), model),
-                        Vector3.Transform(new Vector3(xs[i + 1], ys[j + 1], 0f), model), Vector3.Transform(new Vector3(xs[i + 1], ys[j], 0f), model),
-                        new Vector2(us[i], vs[j]), new Vector2(us[i], vs[j + 1]), new Vector2(us[i + 1], vs[j + 1]), new Vector2(us[i + 1], vs[j]));
-            return;
-        }
-        var tex = ctx.Textures.GetRegion(sprite, pixels);
-        if (!sr.FlipX && !sr.FlipY && color.A == 255 && ctx.Textures.OpaqueOf(sprite) is { } area)
-        {
-            var ppu = PixelsPerUnit(sr.Transform.Position);
-            var shown = MathF.Abs(size.X * scale.X * ppu * (area.U1 - area.U0) * size.Y * scale.Y * ppu * (area.V1 - area.V0));
-            if (shown >= QuadWriter.MinUnblendedPixels)
-            {
-                DrawAroundOpaque(tex, color, model, x0, y0, x0 + size.X, y0 + size.Y, area);
-                return;
-            }
-        }
-        var ppuHere = PixelsPerUnit(sr.Transform.Position);
-        if (!sr.FlipX && !sr.FlipY && MathF.Abs(size.X * scale.X * size.Y * scale.Y) * ppuHere * ppuHere >= QuadWriter.MinOpaquePixels
-            && HiddenPart(model, x0, y0, x0 + size.X, y0 + size.Y, index, out var hole))
-        {
-            // Part of it lies behind something opaque: only the rest is drawn.
-            Span<Vector4> pieces = stackalloc Vector4[4];
-            var count = RectCut.Around(x0, y0, x0 + size.X, y0 + size.Y, hole.X, hole.Y, hole.Z, hole.W, pieces);
-            Pieces(tex, color, model, x0, y0, x0 + size.X, y0 + size.Y, pieces[..count]);
-            return;
-        }
-        float u0 = sr.FlipX ? 1f : 0f, u1 = 1f - u0, vBottom = sr.FlipY ? 0f : 1f, vTop = 1f - vBottom;
-        QuadWriter.Quad3(tex, color,
-            Vector3.Transform(new Vector3(x0, y0, 0f), model), Vector3.Transform(new Vector3(x0, y0 + size.Y, 0f), model),
-            Vector3.Transform(new Vector3(x0 + size.X, y0 + size.Y, 0f), model), Vector3.Transform(new Vector3(x0 + size.X, y0, 0f), model),
-            new Vector2(u0, vBottom), new Vector2(u0, vTop), new Vector2(u1, vTop), new Vector2(u1, vBottom));
-    }
-
-    /// A whole sprite (y up, texture v 1 at the bottom), its opaque middle drawn without blending and the four
-    /// strips round it blended; the pieces meet exactly.
-    private static void DrawAroundOpaque(in TexRegion texture, Rgba color, in Matrix4x4 model, float x0, float y0, float x1, float y1, OpaqueArea area)
-    {
-        var middle = area.Middle(x0, y0, x1, y1);
-        Span<Vector4> pieces = stackalloc Vector4[4];
-        var count = RectCut.Around(x0, y0, x1, y1, middle.X, middle.Y, middle.Z, middle.W, pieces);
-        Pieces(texture, color, model, x0, y0, x1, y1, pieces[..count]);
-        QuadWriter.BeginOpaque();
-        Piece(texture, color, model, middle.X, middle.Y, middle.Z, middle.W, area.U0, area.U1, area.V1, area.V0);
-        QuadWriter.EndOpaque();
-    }
-
-    /// Pieces of a whole sprite that fills (x0, y0)–(x1, y1), each with its part of the picture.
-    private static void Pieces(in TexRegion texture, Rgba color, in Matrix4x4 model, float x0, float y0, float x1, float y1, ReadOnlySpan<Vector4> pieces)
-    {
-        foreach (var p in pieces)
-            Piece(texture, color, model, p.X, p.Y, p.Z, p.W, (p.X - x0) / (x1 - x0), (p.Z - x0) / (x1 - x0),
-                1f - (p.Y - y0) / (y1 - y0), 1f - (p.W - y0) / (y1 - y0));
-    }
-
-    /// A rectangle of a sprite's plane: vBottom is the texture row at y0, vTop at y1.
-    private static void Piece(in TexRegion texture, Rgba color, in Matrix4x4 model, float x0, float y0, float x1, float y1,
-        float u0, float u1, float vBottom, float vTop) =>
-        QuadWriter.Quad3(texture, color,
-            Vector3.Transform(new Vector3(x0, y0, 0f), model), Vector3.Transform(new Vector3(x0, y1, 0f), model),
-            Vector3.Transform(new Vector3(x1, y1, 0f), model), Vector3.Transform(new Vector3(x1, y0, 0f), model),
-            new Vector2(u0, vBottom), new Vector2(u0, vTop), new Vector2(u1, vTop), new Vector2(u1, vBottom));
-
-    /// The part of a sprite's rectangle (its own units) that something opaque hides from the eye: an opaque plane
-    /// drawn in the opaque pass, or the opaque middle of a sprite drawn after this one. Its outline seen from the
-    /// eye, on the sprite's plane, counts when it is an upright rectangle there (the two parallel, their sides
-    /// lined up) and the occluder lies between the eye and the sprite everywhere. Large see-through things under
-    /// the board (its shadow) are then drawn only round it. The outline is taken in by a hair, so no edge opens.
-    private bool HiddenPart(in Matrix4x4 model, float x0, float y0, float x1, float y1, int index, out Vector4 hole)
-    {
-        hole = default;
-        if (!Matrix4x4.Invert(model, out var toSprite)) return false;
-        var origin = Vector3.Transform(Vector3.Zero, model);
-        var normal = Vector3.TransformNormal(Vector3.UnitZ, model);
-        var bestArea = 0f;
-        Span<Vector3> corners = stackalloc Vector3[4];
-        for (var m = 0; m < opaque.Count; m++)
-        {
-            var mr = opaque[m];
-            if (mr.Mesh is not { Shape: MeshShape.Plane } mesh) continue;
-            var plane = Matrix4x4.CreateScale(mesh.Dimensions.X, 1f, mesh.Dimensions.Z) * Handedness.ModelMatrix(mr.Transform);
-            for (var c = 0; c < 4; c++)
-                corners[c] = Vector3.Transform(new Vector3((c & 1) == 0 ? -0.5f : 0.5f, 0f, (c & 2) == 0 ? -0.5f : 0.5f), plane);
-            Consider(corners, toSprite, origin, normal, x0, y0, x1, y1, ref bestArea, ref hole);
-        }
-        for (var j = index + 1; j < itemCount; j++)
-        {
-            if (items[j].Kind != Kind.Sprite || items[j].Component is not SpriteRenderer { FlipX: false, FlipY: false } other) continue;
-            if (other.DrawMode == SpriteDrawMode.Sliced || Rgba.From(other.Color).A != 255) continue;
-            if (ctx.Textures.OpaqueOf(other.Sprite!) is not { } area) continue;
-            var s = other.Sprite!;
-            var size = other.Size;
-            float ox = -s.Pivot.X * size.X, oy = -s.Pivot.Y * size.Y;
-            var middle = area.Middle(ox, oy, ox + size.X, oy + size.Y);
-            var otherModel = Handedness.ModelMatrix(other.Transform);
-            for (var c = 0; c < 4; c++)
-                corners[c] = Vector3.Transform(new Vector3((c & 1) == 0 ? middle.X : middle.Z, (c & 2) == 0 ? middle.Y : middle.W, 0f), otherModel);
-            Consider(corners, toSprite, origin, normal, x0, y0, x1, y1, ref bestArea, ref hole);
-        }
-        return bestArea >= 0.2f * (x1 - x0) * (y1 - y0);
-    }
-
-    /// Seen from the eye, the outline of an opaque quad (its corners, in Raylib's world) on the sprite's plane:
-    /// kept as the hole when it is an upright rectangle there, wholly in front of the sprite, and the largest yet.
-    private void Consider(ReadOnlySpan<Vector3> corners, in Matrix4x4 toSprite, Vector3 origin, Vector3 normal,
-        float x0, float y0, float x1, float y1, ref float bestArea, ref Vector4 hole)
-    {
-        var eye = matrices.Eye;
-        Span<Vector2> seen = stackalloc Vector2[4];
-        for (var c = 0; c < 4; c++)
-        {
-            var ray = corners[c] - eye;
-            var along = Vector3.Dot(ray, normal);
-            if (MathF.Abs(along) < 1e-9f) return;
-            var t = Vector3.Dot(origin - eye, normal) / along;
-            // The sprite's plane must lie beyond the corner, seen from the eye.
-            if (t <= 1.0001f) return;
-            var local = Vector3.Transform(eye + ray * t, toSprite);
-            seen[c] = new Vector2(local.X, local.Y);
-        }
-        var min = Vector2.Min(Vector2.Min(seen[0], seen[1]), Vector2.Min(seen[2], seen[3]));
-        var max = Vector2.Max(Vector2.Max(seen[0], seen[1]), Vector2.Max(seen[2], seen[3]));
-        var tolerance = 1e-3f * MathF.Max(max.X - min.X, max.Y - min.Y);
-        for (var c = 0; c < 4; c++)
-        {
-            var p = seen[c];
-            if (!((MathF.Abs(p.X - min.X) <= tolerance || MathF.Abs(p.X - max.X) <= tolerance)
-                && (MathF.Abs(p.Y - min.Y) <= tolerance || MathF.Abs(p.Y - max.Y) <= tolerance))) return;
-        }
-        var inset = 4f * tolerance;
-        var hx0 = Math.Clamp(min.X + inset, x0, x1);
-        var hy0 = Math.Clamp(min.Y + inset, y0, y1);
-        var hx1 = Math.Clamp(max.X - inset, x0, x1);
-        var hy1 = Math.Clamp(max.Y - inset, y0, y1);
-        var area = (hx1 - hx0) * (hy1 - hy0);
-        if (hx1 > hx0 && hy1 > hy0 && area > bestArea)
-        {
-            bestArea = area;
-            hole = new Vector4(hx0, hy0, hx1, hy1);
         }
     }
 
@@ -481,36 +342,15 @@ internal sealed class WorldPass
             var prev = i > 0 ? Point(points, i - 1, local, t) : p;
             var next = i < n - 1 ? Point(points, i + 1, local, t) : p;
             var toCamera = cameraPosition - p;
-            var sideIn = Side(p - prev, toCamera);
-            var sideOut = Side(next - p, toCamera);
-            if (i == 0) sideIn = sideOut;
-            if (i == n - 1) sideOut = sideIn;
-            var miter = sideIn + sideOut;
-            miter = miter.LengthSquared() < 1e-8f ? sideOut : Vector3.Normalize(miter);
-            var cos = MathF.Max(0.35f, Vector3.Dot(miter, sideOut));
-            sides[i] = miter * (half / cos);
+            sides[i] = Ribbon.Mitre(i, n, Ribbon.Side(p - prev, toCamera), Ribbon.Side(next - p, toCamera), half);
         }
         var color = Rgba.From(lr.Color);
         var uv = ctx.SolidUv;
         for (var i = 0; i < n - 1; i++)
-        {
-            var a = Point(points, i, local, t);
-            var b = Point(points, i + 1, local, t);
-            QuadWriter.Quad3(ctx.SolidTexture, color,
-                Handedness.Mirror(a - sides[i]), Handedness.Mirror(a + sides[i]),
-                Handedness.Mirror(b + sides[i + 1]), Handedness.Mirror(b - sides[i + 1]),
-                uv, uv, uv, uv);
-        }
+            Ribbon.Segment(ctx.SolidTexture, color, Point(points, i, local, t), sides[i], Point(points, i + 1, local, t), sides[i + 1], uv);
     }
 
     private static Vector3 Point(List<Vector3> points, int i, bool local, Transform t) => local ? t.TransformPoint(points[i]) : points[i];
-
-    private static Vector3 Side(Vector3 along, Vector3 toCamera)
-    {
-        // Engine coordinates are left-handed; the order of the cross product only decides which side is "+".
-        var side = Vector3.Cross(toCamera, along);
-        return side.LengthSquared() < 1e-12f ? Vector3.Zero : Vector3.Normalize(side);
-    }
 
     private void DrawParticles(ParticleBurst burst)
     {
@@ -521,18 +361,11 @@ internal sealed class WorldPass
         for (var i = 0; i < particles.Length; i++)
         {
             ref readonly var p = ref particles[i];
-            var life = p.Life <= 0f ? 1f : Math.Clamp(p.Age / p.Life, 0f, 1f);
-            var fade = ParticleLook.Alpha(life);
-            var half = p.Size * ParticleLook.Scale(life) * 0.5f;
-            var angle = p.Angle * MathF.PI / 180f;
-            var (sin, cos) = MathF.SinCos(angle);
-            var right = (cameraRight * cos + cameraUp * sin) * half;
-            var up = (cameraUp * cos - cameraRight * sin) * half;
-            var color = Rgba.From(p.Color, fade);
-            QuadWriter.Quad3(texture, color,
-                Handedness.Mirror(p.Position - right - up), Handedness.Mirror(p.Position - right + up),
-                Handedness.Mirror(p.Position + right + up), Handedness.Mirror(p.Position + right - up),
-                new Vector2(0f, 1f), new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(1f, 1f));
+            var life = ParticleLook.Life(p);
+            var half = ParticleLook.Half(p, life, 1f);
+            var (sin, cos) = ParticleLook.Turn(p);
+            ParticleLook.Quad(texture, Rgba.From(p.Color, ParticleLook.Alpha(life)), p.Position,
+                (cameraRight * cos + cameraUp * sin) * half, (cameraUp * cos - cameraRight * sin) * half);
         }
     }
 
