@@ -31,7 +31,7 @@ public sealed class TestHost : HeadlessHost
         throw new DirectoryNotFoundException("Inkstep.slnx not found above the test folder.");
     }
 
-    public static TestHost Start(string scene, Action<ProgressStore>? seed = null, int seedValue = 1, string? dataFolder = null, AssetStore? assets = null)
+    public static TestHost Start(string scene, Action<ProgressStore>? seed = null, int seedValue = 1, string? dataFolder = null, AssetStore? assets = null, string locale = "en-US")
     {
         var store = ProgressStore.InMemory();
         seed?.Invoke(store);
@@ -40,7 +40,7 @@ public sealed class TestHost : HeadlessHost
         {
             Store = store,
             Assets = assets ?? SharedAssets,
-            Platform = new PlatformInfo { WallClock = clock },
+            Platform = new PlatformInfo { WallClock = clock, DeviceLocale = locale },
             Seed = seedValue,
             DataFolder = dataFolder,
         });

@@ -46,6 +46,8 @@ public static class SavedKeys
     public static readonly IntKey Sound = new("Sound");
     /// 0 = music on, 1 = off (it plays only while the sound is on too).
     public static readonly IntKey Music = new("Music");
+    /// The language of the game's captions: "" follows the desktop's language, else a shipped language's tag ("de-DE").
+    public static readonly TextKey Language = new("Language");
     /// The control variant (1: a swipe starts the level without a shown arrow; 2: the figure's segments cannot be wiped).
     public static readonly IntKey ControlType = new("ControlType");
     /// The level at which the rate banner shows next; −1: never again.

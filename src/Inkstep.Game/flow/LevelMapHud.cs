@@ -23,7 +23,7 @@ public sealed class LevelMapHud : Behaviour
 
     protected override void Start()
     {
-        if (LevelText is not null) LevelText.Value = "关卡 " + Engine.Store.Get(SavedKeys.CurLevel);
+        if (LevelText is not null) CaptionText.Show(LevelText, CaptionNames.Level, Engine.Store.Get(SavedKeys.CurLevel).ToString(CultureInfo.InvariantCulture));
         if (GemsCounter is not null) GemsCounter.Value = Engine.Store.Get(SavedKeys.Gems).ToString(CultureInfo.InvariantCulture);
         // The map can be the first playing scene, so it applies the stored sound switch itself.
         UpdateVibrAndSound();

@@ -7,8 +7,6 @@ namespace Inkstep.Game.Flow;
 /// and why ("the disk is full"), for as long as that lasts; it shows nothing while every change is stored.
 public sealed class SaveNotice : Behaviour
 {
-    public const string Prefix = "Progress is not being saved: ";
-
     public GameObject? Strip;
     public Text? Label;
 
@@ -27,6 +25,6 @@ public sealed class SaveNotice : Behaviour
     {
         shown = problem;
         Strip?.SetActive(problem is not null);
-        if (problem is not null && Label is not null) Label.Value = Prefix + problem;
+        if (problem is not null && Label is not null) CaptionText.Show(Label, Core.CaptionNames.NotSaved, problem);
     }
 }

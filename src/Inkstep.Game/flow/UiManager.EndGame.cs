@@ -220,14 +220,14 @@ public sealed partial class UiManager
         if (GemsForLevel?.Find("Count")?.GameObject.GetComponent<Text>() is { } count) count.Value = value;
     }
 
-    public void ShowNextBut() => ShowNextButton("好");
+    public void ShowNextBut() => ShowNextButton(CaptionNames.Ok);
 
-    public void ShowLoseBut() => ShowNextButton("取消");
+    public void ShowLoseBut() => ShowNextButton(CaptionNames.NoThanks);
 
     private void ShowNextButton(string caption)
     {
         if (NextButGO is not null && NextButGO.Transform.ChildCount > 0 && NextButGO.Transform.GetChild(0).GameObject.GetComponent<Text>() is { } text)
-            text.Value = caption;
+            CaptionText.Show(text, caption);
         NextButGO?.SetActive(true);
         var store = Engine.Store;
         // NOTE: the level is paid and advanced when the button appears, before any press; a crash between the

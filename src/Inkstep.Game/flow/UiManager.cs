@@ -90,7 +90,7 @@ public sealed partial class UiManager : Behaviour
         RVBonus = "";
         gameCondition = GameCondition.NotStarted;
         _CoinAS = CoinAS;
-        if (LevelText is not null) LevelText.Value = "关卡 " + store.Get(SavedKeys.CurLevel);
+        if (LevelText is not null) CaptionText.Show(LevelText, CaptionNames.Level, store.Get(SavedKeys.CurLevel).ToString(CultureInfo.InvariantCulture));
         if (GemsCounter is not null) GemsCounter.Value = store.Get(SavedKeys.Gems).ToString(CultureInfo.InvariantCulture);
         if (PenSlider is not null) PenSlider.FillAmount = store.Get(SavedKeys.PenSliderVal);
         // The bar reads its stored share from the start; with every bar pen out it has nothing left to fill.

@@ -41,6 +41,7 @@ public static class BootScene
         title.RaycastTarget = false;
         var tag = ui.Text(c, "Tagline", "one stroke at a time", new Vector2(0.5f, 0.5f), new Vector2(0f, -230f), new Vector2(900f, 80f), 46, Palette.InkSoft, bold: false);
         tag.RaycastTarget = false;
+        Ui.Caption(tag, Core.CaptionNames.Tagline);
         for (var i = 0; i < 3; i++)
         {
             var dot = ui.Image(c, $"Dot_{i}", "ui/page_dot_on.svg", new Vector2(0.5f, 0f), new Vector2(-60f + i * 60f, 260f), new Vector2(34f, 34f), Palette.Level[i]);

@@ -61,8 +61,9 @@ public static partial class GamePlayScene
         boxes.KeysGO = ribbon.GameObject;
 
         // "Pick a box", gently pulsing while a key is left.
-        var caption = ui.Text(k, "SelectaboxText", "选一个宝箱", Middle, new Vector2(0f, 560f), new Vector2(800f, 90f), 58, Color.White);
+        var caption = ui.Text(k, "SelectaboxText", "", Middle, new Vector2(0f, 560f), new Vector2(800f, 90f), 58, Color.White);
         caption.Outline = true;
+        Ui.Caption(caption, Core.CaptionNames.PickChest);
         BoxesPulse(caption.GameObject, 1.4f, 1.06f);
         boxes.SelectaboxTextGO = caption.GameObject;
 

@@ -27,8 +27,9 @@ public static partial class GamePlayScene
         // Top to bottom under the figure the camera has pulled back to (it ends at canvas height 1070 on the largest
         // board): the praise, the reward (or the new pen), the claim button, the next button, and the banner's
         // strip below them all. Nothing covers the drawn figure.
-        var praise = ui.Text(c, "PerfectText", "完美!", Middle, new Vector2(0f, 0f), new Vector2(800f, 150f), 110, Color.White);
+        var praise = ui.Text(c, "PerfectText", "", Middle, new Vector2(0f, 0f), new Vector2(800f, 150f), 110, Color.White);
         praise.Outline = true;
+        Ui.Caption(praise, Core.CaptionNames.Perfect);
         praise.GameObject.RectTransform!.LocalScale = Vector3.Zero;
         praise.GameObject.SetActive(false);
         flow.PerfectTextRT = praise.GameObject.RectTransform;
@@ -90,7 +91,8 @@ public static partial class GamePlayScene
         flow.ClaimBut = claim.GameObject.RectTransform;
 
         // Next ("好", or "取消" after a new pen) and, after a claimed pen, continue; both lead on.
-        var (next, _) = ui.LabelButton(c, "NextButton", "ui/buttons/pill_green.svg", "好", Middle, new Vector2(0f, NextY), new Vector2(420f, 130f), 60);
+        var (next, nextCaption) = ui.LabelButton(c, "NextButton", "ui/buttons/pill_green.svg", "", Middle, new Vector2(0f, NextY), new Vector2(420f, 130f), 60);
+        Ui.Caption(nextCaption, Core.CaptionNames.Ok);
         next.OnClick.AddPersistentListener(flow, f => f.ContinueButFunc());
         next.GameObject.SetActive(false);
         flow.NextButGO = next.GameObject;

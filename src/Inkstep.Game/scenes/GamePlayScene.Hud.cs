@@ -28,7 +28,8 @@ public static partial class GamePlayScene
         // Level label and the new-pen bar at the top.
         var labelPill = ui.Image(c, "LevelPill", "ui/panels/counter_pill.svg", Top, new Vector2(0f, -110f), new Vector2(330f, 104f));
         labelPill.RaycastTarget = false;
-        flow.LevelText = ui.Text(labelPill.Transform, "LevelText", "关卡 1", Middle, new Vector2(0f, 4f), new Vector2(300f, 90f), 54, Color.White);
+        flow.LevelText = ui.Text(labelPill.Transform, "LevelText", "", Middle, new Vector2(0f, 4f), new Vector2(300f, 90f), 54, Color.White);
+        Ui.Fit(flow.LevelText);
 
         var bar = ui.Image(c, "PenBar", "ui/progress_bar_frame.svg", Top, new Vector2(-20f, -222f), new Vector2(470f, 58f));
         bar.RaycastTarget = false;
@@ -99,10 +100,10 @@ public static partial class GamePlayScene
         // The caption over the target picture; hidden when the level ends.
         var copy = ui.Node(c, "CopyHint", Top, new Vector2(0f, -330f), new Vector2(400f, 70f));
         var hint = copy.AddComponent<Text>();
-        hint.Value = "临摹图案";
         hint.FontSize = 40;
         hint.Color = Palette.InkSoft;
         hint.Font = "Sans";
+        Ui.Caption(hint, Core.CaptionNames.CopyFigure);
         flow.MakeAcopyGO = copy;
 
         // The in-level rate banner (inactive until its level).

@@ -57,7 +57,7 @@ public static partial class GamePlayScene
         // The shade catches every press that misses the card's buttons.
         ui.Stretch(c, "Shade").AddComponent<Image>().Color = new Color(0.08f, 0.07f, 0.16f, 0.6f);
 
-        var baseHeight = withRate ? 820f : 620f;
+        var baseHeight = withRate ? 1000f : 800f;
         var height = baseHeight + Comfort.ComfortScenes.SwitchRowHeight;
         var card = ui.Image(c, "Card", null, Middle, new Vector2(0f, 20f), new Vector2(720f, height));
         card.Sprite = SlicedCard(ui);
@@ -83,7 +83,14 @@ public static partial class GamePlayScene
         musicSwitch.Off = ui.Art.Sprite("ui/icons/music_off.svg");
         music.OnClick.AddPersistentListener(musicSwitch, m => m.Toggle());
 
-        var consent = ui.Button(k, "ManageConsentButton", "ui/buttons/pill_blue.svg", Middle, new Vector2(0f, top - 450f), new Vector2(460f, 150f), "ui/icons/privacy_shield.svg", 0.55f);
+        // The language of the captions: the system's, or one the game ships.
+        var (language, languageCaption) = ui.LabelButton(k, "LanguageButton", "ui/buttons/pill_blue.svg", "", Middle, new Vector2(0f, top - 450f), new Vector2(460f, 150f), 50);
+        Ui.Fit(languageCaption);
+        var languageSwitch = language.GameObject.AddComponent<LanguageSwitch>();
+        languageSwitch.Label = languageCaption;
+        language.OnClick.AddPersistentListener(languageSwitch, l => l.Next());
+
+        var consent = ui.Button(k, "ManageConsentButton", "ui/buttons/pill_blue.svg", Middle, new Vector2(0f, top - 630f), new Vector2(460f, 150f), "ui/icons/privacy_shield.svg", 0.55f);
         consent.OnClick.AddPersistentListener(settings, s => s.OnManageConsentButtonPressed());
         consent.GameObject.SetActive(false);
         settings.btnManageGDPRConsent = consent.GameObject;
@@ -91,7 +98,7 @@ public static partial class GamePlayScene
         Button? rate = null;
         if (withRate)
         {
-            rate = ui.Button(k, "RateButton", "ui/buttons/pill_orange.svg", Middle, new Vector2(0f, top - 630f), new Vector2(460f, 150f));
+            rate = ui.Button(k, "RateButton", "ui/buttons/pill_orange.svg", Middle, new Vector2(0f, top - 810f), new Vector2(460f, 150f));
             for (var i = 0; i < 3; i++)
                 ui.Image(rate.Transform, $"Star_{i}", "ui/icons/star.svg", Middle, new Vector2((i - 1) * 92f, 6f + (i == 1 ? 8f : 0f)), new Vector2(84f, 84f)).RaycastTarget = false;
         }
@@ -156,9 +163,10 @@ public static partial class GamePlayScene
             rate.lstStars.Add(star.Transform);
         }
 
-        var (confirm, caption) = ui.LabelButton(k, "RateButton", "ui/buttons/pill_green.svg", "评分", Middle, new Vector2(0f, -200f), new Vector2(440f, 150f), 64);
+        var (confirm, caption) = ui.LabelButton(k, "RateButton", "ui/buttons/pill_green.svg", "", Middle, new Vector2(0f, -200f), new Vector2(440f, 150f), 64);
         confirm.Interactable = false;
         caption.Color = RateGameScreen.DisabledCaption;
+        Ui.Caption(caption, Core.CaptionNames.Rate);
         // The game's one rate action: the store page, and no more rate banners.
         confirm.OnClick.AddPersistentListener(refs.Levels, l => l.AndroidRate());
         confirm.OnClick.AddPersistentListener(rate, r => r.GameObject.SetActive(false));

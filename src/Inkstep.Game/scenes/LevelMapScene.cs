@@ -213,7 +213,8 @@ public static class LevelMapScene
 
         var levelPill = ui.Image(c, "LevelPill", "ui/panels/counter_pill.svg", Top, new Vector2(0f, -110f), new Vector2(330f, 104f));
         levelPill.RaycastTarget = false;
-        hud.LevelText = ui.Text(levelPill.Transform, "LevelText", "关卡 1", Middle, new Vector2(0f, 4f), new Vector2(300f, 90f), 54, Color.White);
+        hud.LevelText = ui.Text(levelPill.Transform, "LevelText", "", Middle, new Vector2(0f, 4f), new Vector2(300f, 90f), 54, Color.White);
+        Ui.Fit(hud.LevelText);
 
         var gemPill = ui.Image(c, "GemsPill", "ui/panels/counter_pill.svg", TopRight, new Vector2(-170f, -110f), new Vector2(280f, 96f));
         gemPill.RaycastTarget = false;

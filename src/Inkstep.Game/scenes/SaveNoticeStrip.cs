@@ -28,7 +28,7 @@ public static class SaveNoticeStrip
         strip.RaycastTarget = false;
         var s = strip.Transform;
         ui.Image(s, "Icon", "ui/icons/info.svg", new Vector2(0f, 0.5f), new Vector2(34f, 1f), new Vector2(34f, 34f), Palette.Gold).RaycastTarget = false;
-        notice.Label = ui.Text(s, "Reason", SaveNotice.Prefix, Middle, new Vector2(16f, 2f), new Vector2(620f, 40f), 24, Color.White);
+        notice.Label = Ui.Fit(ui.Text(s, "Reason", "", Middle, new Vector2(16f, 2f), new Vector2(620f, 40f), 24, Color.White));
         // A longer reason is set smaller rather than wrapped or cut.
         notice.Label.BestFit = true;
         notice.Label.BestFitMinSize = 16;

@@ -62,6 +62,25 @@ public sealed class Ui(Scene scene, GameArt art)
         return text;
     }
 
+    /// Makes the text show one of the game's captions in the player's language (again whenever the language
+    /// changes), shrunk as far as half its size where a language's words are longer than its rectangle.
+    public static Text Caption(Text text, string caption, string? argument = null)
+    {
+        Fit(text);
+        Flow.CaptionText.Show(text, caption, argument);
+        return text;
+    }
+
+    /// Lets the text shrink down to half its size to stay inside its rectangle on one line.
+    public static Text Fit(Text text)
+    {
+        text.BestFit = true;
+        text.BestFitMaxSize = text.FontSize;
+        text.BestFitMinSize = Math.Max(10, text.FontSize / 2);
+        text.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        return text;
+    }
+
     /// A sprite button; the icon (if any) sits centred on it at the given share of its size.
     public Button Button(Transform parent, string name, string sprite, Vector2 anchor, Vector2 position, Vector2 size, string? icon = null, float iconShare = 0.55f)
     {

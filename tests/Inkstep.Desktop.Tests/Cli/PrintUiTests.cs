@@ -38,7 +38,7 @@ public class PrintUiTests
         Assert.True(settings.W > 20 && settings.X < width / 2, $"the settings button at ({settings.X}, {settings.Y}, {settings.W}, {settings.H})");
         var level = Assert.Single(elements, e => e.Name == "LevelText");
         Assert.Equal("text", level.Kind);
-        Assert.StartsWith("关卡 ", level.Text);
+        Assert.Matches(@"^\S.* 1$|^1 \S", level.Text);
 
         // The banner strip is drawn last, across the bottom of the view.
         var banner = Assert.Single(elements, e => e.Path == "AdBanner/Banner");

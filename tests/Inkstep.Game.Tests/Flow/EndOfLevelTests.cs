@@ -47,7 +47,7 @@ public class EndOfLevelTests
         using var game = Solved(2, pendingGems: 3);
         Assert.Equal(GameCondition.GameFinished, UiManager.gameCondition);
         game.RunUntilOrThrow(() => game.Flow.NextButGO!.ActiveSelf, 900, "the next button");
-        Assert.Equal("好", Caption(game.Flow));
+        Assert.Equal("OK", Caption(game.Flow));
         Assert.Equal(1f / 3f, game.Store.GetFloat("PenSliderVal"));
         Assert.Equal("33%", game.Flow.PenSliderPercent!.Value);
         Assert.Equal("+53", game.Flow.GemsForLevel!.Find("Count")!.GameObject.GetComponent<Text>()!.Value);
@@ -65,7 +65,7 @@ public class EndOfLevelTests
         game.RunUntilOrThrow(() => game.Flow.ClaimBut!.GameObject.ActiveSelf, 900, "the claim button");
         Assert.Same(game.Flow.SliderPens[0], game.Flow.NewPenWithBG!.Find("Pen")!.GameObject.GetComponent<Image>()!.Sprite);
         game.RunUntilOrThrow(() => game.Flow.NextButGO!.ActiveSelf, 300, "the next button");
-        Assert.Equal("取消", Caption(game.Flow));
+        Assert.Equal("No thanks", Caption(game.Flow));
         Assert.Equal(0f, game.Store.GetFloat("PenSliderVal"));
         Assert.Equal(1, game.Store.GetInt("AvailablePens"));
         Assert.Equal(50, game.Store.GetInt("Gems"));
@@ -114,7 +114,7 @@ public class EndOfLevelTests
         Assert.True(game.Engine.Scenes.LoadPending);
         game.Step(2);
         Assert.Equal(0, game.Flow.EndGameCalls);      // the new scene's controller
-        Assert.Equal("关卡 3", game.Flow.LevelText!.Value);
+        Assert.Equal("Level 3", game.Flow.LevelText!.Value);
     }
 
     [Theory]

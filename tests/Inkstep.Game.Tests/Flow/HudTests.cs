@@ -22,7 +22,7 @@ public class HudTests
     {
         using var game = At(12, s => { s.SetInt("Gems", 340); s.SetInt("Keys", 2); s.SetFloat("PenSliderVal", 0.25f); });
         var flow = game.Flow;
-        Assert.Equal("关卡 12", flow.LevelText!.Value);
+        Assert.Equal("Level 12", flow.LevelText!.Value);
         Assert.Equal("340", flow.GemsCounter!.Value);
         Assert.Equal(0.25f, flow.PenSlider!.FillAmount);
         Assert.Same(flow.Key, flow.Keys[0]!.Sprite);

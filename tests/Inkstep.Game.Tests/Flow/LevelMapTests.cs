@@ -126,7 +126,7 @@ public class LevelMapTests
     {
         using var game = Map(12, s => { s.SetInt("Gems", 730); s.SetInt("Sound", 1); });
         var hud = game.Engine.Scenes.FindObjectOfType<LevelMapHud>()!;
-        Assert.Equal("关卡 12", hud.LevelText!.Value);
+        Assert.Equal("Level 12", hud.LevelText!.Value);
         Assert.Equal("730", hud.GemsCounter!.Value);
         // A stored mute holds on the map too, which can be the first playing scene.
         Assert.Equal(0f, game.Engine.Audio.ListenerVolume);

@@ -48,7 +48,7 @@ public class OutOfRangeStoreTests
         }
         using var game = TestHost.Start(SceneNames.GamePlay, s => s.SetInt("CurLevel", level));
         game.Step();
-        Assert.Equal("关卡 1", game.Flow.LevelText!.Value);
+        Assert.Equal("Level 1", game.Flow.LevelText!.Value);
         game.Swipe(Solver.Solve(game.CurrentLevel));
         game.RunUntilOrThrow(() => game.Flow.NextButGO!.ActiveSelf, 900, "the next button");
         Assert.Equal(2, game.Store.GetInt("CurLevel"));

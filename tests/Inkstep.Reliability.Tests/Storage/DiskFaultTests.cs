@@ -107,7 +107,7 @@ public sealed class DiskFaultTests : IDisposable
             Assert.True(store.HeldWrites > 0);
             Assert.Single(log.Errors, e => e.Contains(store.FilePath!));
             // The player sees it, on the screen they are on, with the reason.
-            Assert.Equal(SaveNotice.Prefix + (kind == "disk full" ? "the disk is full" : "the data folder is read-only"), ShownNotice(game));
+            Assert.Equal("Progress is not being saved: " + (kind == "disk full" ? "the disk is full" : "the data folder is read-only"), ShownNotice(game));
 
             faults.Allow();
             store.Flush();

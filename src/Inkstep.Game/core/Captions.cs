@@ -1,0 +1,154 @@
+using System.Text.Json;
+using Inkstep.Engine;
+using Inkstep.Engine.Assets;
+using Inkstep.Engine.Logging;
+using Inkstep.Engine.Text;
+using Inkstep.Game.Consent;
+
+namespace Inkstep.Game.Core;
+
+/// The game's captions in one language, as assets/text/captions.json holds them: the language's tag (as the
+/// consent texts tag it), its own name for the language choice, and the texts by caption name. A "{0}" in a
+/// text is where a number or a reason goes.
+public sealed class CaptionLanguage
+{
+    public string languageIso = "";
+    public string name = "";
+    public Dictionary<string, string> texts = [];
+
+    public bool IsArabic => languageIso == UserConsentLanguage.ArabicIso;
+    public bool IsHebrew => languageIso == UserConsentLanguage.HebrewIso;
+}
+
+/// The captions file: one record per language.
+public sealed class CaptionTable
+{
+    public CaptionLanguage[] languages = [];
+}
+
+/// The names of the game's captions.
+public static class CaptionNames
+{
+    public const string Level = "level";
+    public const string Ok = "ok";
+    public const string NoThanks = "noThanks";
+    public const string CopyFigure = "copyFigure";
+    public const string Perfect = "perfect";
+    public const string PickChest = "pickChest";
+    public const string Rate = "rate";
+    public const string Tagline = "tagline";
+    public const string NotSaved = "notSaved";
+    public const string SystemLanguage = "systemLanguage";
+
+    public static readonly string[] All = [Level, Ok, NoThanks, CopyFigure, Perfect, PickChest, Rate, Tagline, NotSaved, SystemLanguage];
+}
+
+/// The game's captions in the player's language: the language chosen in the settings, or, while the choice is
+/// the system's, the desktop's language as the consent window reads it (the record with that tag, else the
+/// first with its language part); English when neither has a record. Arabic and Hebrew come out in drawing
+/// order, as the consent window draws them. Changing the choice bumps <see cref="Version"/>, and every
+/// <see cref="Flow.CaptionText"/> on screen shows the new language the next frame.
+public sealed class Captions
+{
+    public const string Path = "text/captions.json";
+    public const string EnglishIso = "en-US";
+
+    private readonly GameEngine engine;
+    private readonly CaptionLanguage[] languages;
+
+    private Captions(GameEngine engine, CaptionLanguage[] languages)
+    {
+        this.engine = engine;
+        this.languages = languages;
+    }
+
+    /// Grows by one at every change of the language choice.
+    public int Version { get; private set; }
+
+    /// The languages the game ships, in the file's order.
+    public IReadOnlyList<CaptionLanguage> Languages => languages;
+
+    /// The game's captions, loaded once per game.
+    public static Captions Of(GameEngine engine)
+    {
+        if (engine.Services.TryGet<Captions>() is { } known) return known;
+        var captions = new Captions(engine, Load(engine.Assets));
+        engine.Services.Register(captions);
+        return captions;
+    }
+
+    /// The file's languages; none (so every caption is its English text below) when it cannot be read.
+    public static CaptionLanguage[] Load(AssetStore assets)
+    {
+        try
+        {
+            var table = JsonSerializer.Deserialize<CaptionTable>(assets.ReadText(Path, FileLimits.Config), AssetStore.JsonOptions);
+            return (table?.languages ?? []).Where(l => l is not null && l.languageIso is not null && l.texts is not null).ToArray();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or AssetException)
+        {
+            Log.Error($"The captions ({Path}) cannot be read ({e.Message}); the game shows English.");
+            return [];
+        }
+    }
+
+    /// The stored choice: "" for the system's language, else a shipped language's tag.
+    public string Choice => engine.Store.Get(SavedKeys.Language);
+
+    /// Stores the choice ("" for the system's language) and shows it at once.
+    public void Choose(string languageIso)
+    {
+        var iso = languageIso.Length == 0 || languages.Any(l => l.languageIso == languageIso) ? languageIso : "";
+        engine.Store.Set(SavedKeys.Language, iso);
+        Version++;
+    }
+
+    /// The choice after this one, round from the system's language through the shipped ones.
+    public string NextChoice()
+    {
+        var at = Array.FindIndex(languages, l => l.languageIso == Choice);
+        return at + 1 < languages.Length ? languages[at + 1].languageIso : "";
+    }
+
+    /// The language shown: the chosen one, else the desktop's, else English.
+    public CaptionLanguage? Current =>
+        Find(Choice.Length > 0 ? Choice : engine.Platform.DeviceLocale ?? "") ?? Find(EnglishIso);
+
+    /// The caption in the language shown, with its "{0}" filled in; drawing order for right-to-left scripts.
+    public string Text(string name, string? argument = null)
+    {
+        var language = Current;
+        var text = language?.texts.GetValueOrDefault(name) ?? Find(EnglishIso)?.texts.GetValueOrDefault(name) ?? name;
+        var pieces = text.Split("{0}");
+        if (language is null || !(language.IsArabic || language.IsHebrew))
+            return string.Join(argument ?? "", pieces).Trim();
+        // Right to left: the pieces in reverse, each in drawing order, the number or reason kept as it reads.
+        var drawn = new List<string>();
+        for (var i = pieces.Length - 1; i >= 0; i--)
+        {
+            drawn.Add(language.IsArabic ? ArabicShaper.Shape(pieces[i]) : TextRtlConverter.SwitchRTL(pieces[i]));
+            if (i > 0) drawn.Add(argument ?? "");
+        }
+        return string.Concat(drawn).Trim();
+    }
+
+    /// What the language choice shows: the chosen language's own name, or "System language" in the language shown.
+    public string ChoiceName()
+    {
+        var chosen = Choice.Length > 0 ? languages.FirstOrDefault(l => l.languageIso == Choice) : null;
+        if (chosen is null) return Text(CaptionNames.SystemLanguage);
+        if (chosen.IsArabic) return ArabicShaper.Shape(chosen.name);
+        return chosen.IsHebrew ? TextRtlConverter.SwitchRTL(chosen.name) : chosen.name;
+    }
+
+    private CaptionLanguage? Find(string tag)
+    {
+        var iso = tag.ToLowerInvariant();
+        foreach (var l in languages)
+            if (string.Equals(l.languageIso.ToLowerInvariant(), iso, StringComparison.Ordinal)) return l;
+        var part = UserConsentLanguage.LanguagePart(iso);
+        foreach (var l in languages)
+            if (string.Equals(UserConsentLanguage.LanguagePart(l.languageIso.ToLowerInvariant()), part, StringComparison.Ordinal)) return l;
+        return null;
+    }
+}
