@@ -1,0 +1,61 @@
+using Inkstep.Engine.Storage;
+using Inkstep.Engine.UI;
+using Inkstep.Game.Core;
+using Inkstep.Game.Flow;
+
+namespace Inkstep.Desktop.Tests.Text;
+
+/// Every caption of the game, in every language it ships, measured with the bundled fonts against the rectangle
+/// it is shown in: it fits on one line at the smallest size its text may shrink to.
+[Collection(Cli.InProcessGameCollection.Name)]
+public class CaptionFitTests(FontFixture fonts) : IClassFixture<FontFixture>
+{
+    [Theory]
+    [InlineData(SceneNames.GamePlay)]
+    [InlineData(SceneNames.LevelMap)]
+    [InlineData(SceneNames.Boot)]
+    public void Every_caption_fits_its_rectangle_in_every_language(string scene)
+    {
+        var store = ProgressStore.InMemory();
+        // The highest level number, the longest a level caption gets.
+        store.SetInt("CurLevel", 999);
+        var engine = InkstepGame.Create(new GameStartOptions { Store = store, Assets = TestEngines.Assets, Seed = 1 });
+        engine.LoadFirstScene(scene);
+        new Inkstep.Engine.Hosting.HeadlessHost(engine).Step(2);
+        var captions = Captions.Of(engine);
+        var shown = engine.Scenes.FindObjectsOfType<CaptionText>(includeInactive: true);
+        Assert.NotEmpty(shown);
+        var languageLabels = engine.Scenes.FindObjectsOfType<LanguageSwitch>(includeInactive: true).Select(l => l.Label!).ToList();
+
+        var faults = new List<string>();
+        void Check(Inkstep.Engine.UI.Text text, string value, string what)
+        {
+            var size = text.RectTransform.Size;
+            var min = text.BestFit ? text.BestFitMinSize : text.FontSize;
+            var m = fonts.Measurer.Measure(value, text.Font, min, text.Bold, float.PositiveInfinity, text.LineSpacing);
+            if (m.X > size.X + 0.5f || m.Y > size.Y + 0.5f)
+                faults.Add($"{what} \"{value}\" is {m.X:0}×{m.Y:0} at size {min}, its rectangle {size.X:0}×{size.Y:0}");
+        }
+
+        foreach (var language in captions.Languages)
+        {
+            captions.Choose(language.languageIso);
+            foreach (var keeper in shown)
+            {
+                var text = keeper.GameObject.GetComponent<Inkstep.Engine.UI.Text>()!;
+                // The next button shows either answer.
+                string[] names = keeper.Caption == CaptionNames.Ok ? [CaptionNames.Ok, CaptionNames.NoThanks] : [keeper.Caption];
+                foreach (var name in names) Check(text, captions.Text(name, keeper.Argument), $"{language.languageIso} {keeper.GameObject.Name}/{name}");
+            }
+            foreach (var label in languageLabels) Check(label, captions.ChoiceName(), $"{language.languageIso} language button");
+        }
+        captions.Choose("");
+        foreach (var label in languageLabels)
+            foreach (var language in captions.Languages)
+            {
+                captions.Choose(language.languageIso);
+                Check(label, captions.Text(CaptionNames.SystemLanguage), $"{language.languageIso} system language");
+            }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+}
