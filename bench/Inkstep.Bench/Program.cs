@@ -13,7 +13,10 @@ var quick = args.Contains("--quick");
 // `--screen NAME` draws only that screen in the window figures (for looking at one closely).
 var screenAt = Array.IndexOf(args, "--screen");
 var screen = screenAt >= 0 && screenAt + 1 < args.Length ? args[screenAt + 1] : null;
-var only = args.Where(a => a.StartsWith("--", StringComparison.Ordinal) && a != "--quick" && a != "--screen").ToHashSet();
+// `--markdown FILE` writes the run's figures as tables into FILE (docs/performance.md), between its two marker lines.
+var markdownAt = Array.IndexOf(args, "--markdown");
+var markdown = markdownAt >= 0 && markdownAt + 1 < args.Length ? args[markdownAt + 1] : null;
+var only = args.Where(a => a.StartsWith("--", StringComparison.Ordinal) && a != "--quick" && a != "--screen" && a != "--markdown").ToHashSet();
 bool Wants(string name) => only.Count == 0 || only.Contains(name);
 bool WantsGame(string name) => Wants("--game") || only.Contains(name);
 
@@ -28,4 +31,5 @@ if (WantsGame("--alloc")) GameBench.Allocations(quick, report);
 if (WantsGame("--speed")) SpeedBench.Run(quick, report);
 if (WantsGame("--load")) SceneLoadBench.Run(quick, report);
 if (WantsGame("--growth")) GrowthBench.Run(quick, report);
+if (markdown is not null) FiguresPage.Write(markdown, report.Figures, quick);
 Console.WriteLine(report.Missed == 0 ? "all goals met" : $"{report.Missed} goal(s) not met");
