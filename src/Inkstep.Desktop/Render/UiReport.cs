@@ -34,16 +34,15 @@ internal sealed record UiElement(
 internal static class UiReport
 {
     /// Below this a canvas group's fade draws nothing (as in the UI pass).
-    private const float FadedOut = 0.002f;
+    private const float FadedOut = CanvasWalk.FadedOut;
 
     public static List<UiElement> Walk(GameEngine engine, ViewRect view)
     {
-        var canvasToWindow = UiGeometry.CanvasToWindow(engine.Screen, view);
+        // The same frame facts as the UI pass: where the canvas lands, and the buttons' tints.
+        var frame = new CanvasFrame();
+        frame.Begin(engine, view);
         var canvases = engine.Ui.DrawOrder;
-        var tints = new Dictionary<Graphic, Color>(ReferenceEqualityComparer.Instance);
-        for (var i = 0; i < canvases.Count; i++)
-            if (canvases[i].IsActiveAndEnabled) CollectTints(canvases[i].Transform, tints);
-        var walk = new Walker(engine, view, canvasToWindow, tints);
+        var walk = new Walker(engine, view, frame);
         for (var i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
@@ -54,17 +53,10 @@ internal static class UiReport
         return walk.Elements;
     }
 
-    private static void CollectTints(Transform t, Dictionary<Graphic, Color> tints)
+    private sealed class Walker(GameEngine engine, ViewRect view, CanvasFrame frame)
     {
-        var go = t.GameObject;
-        if (!go.ActiveSelf) return;
-        if (go.GetComponent<Button>() is { } button && (button.TargetGraphic ?? go.GetComponent<EngineImage>()) is { } target)
-            tints[target] = button.CurrentTint;
-        for (var i = 0; i < t.ChildCount; i++) CollectTints(t.GetChild(i), tints);
-    }
+        private readonly Matrix3x2 canvasToWindow = frame.CanvasToWindow;
 
-    private sealed class Walker(GameEngine engine, ViewRect view, Matrix3x2 canvasToWindow, Dictionary<Graphic, Color> tints)
-    {
         public List<UiElement> Elements { get; } = new();
 
         public string Canvas = "";
@@ -173,7 +165,7 @@ internal static class UiReport
             return false;
         }
 
-        private Color Tinted(Graphic g) => tints.TryGetValue(g, out var tint) ? g.Color * tint : g.Color;
+        private Color Tinted(Graphic g) => frame.Tinted(g);
 
         /// The part a horizontal or vertical fill draws; a radial fill keeps the whole box.
         private static void FilledPart(EngineImage image, ref float x0, ref float y0, ref float x1, ref float y1)
