@@ -33,6 +33,15 @@ public partial class LevelCollectionTests
         Assert.True(copies.Count == 0, "the same figure in more than one file:\n" + string.Join("\n", copies));
     }
 
+    [Theory]
+    [InlineData("Easy")]
+    [InlineData("Medium")]
+    public void Each_folder_offers_at_least_150_figures(string group)
+    {
+        var count = Folder(group).Count;
+        Assert.True(count >= 150, $"{group} holds only {count} figures");
+    }
+
     [Fact]
     public void The_collection_holds_every_figure_once_and_each_folder_follows_its_difficulty_curve()
     {
