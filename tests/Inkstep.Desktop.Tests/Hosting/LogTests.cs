@@ -6,6 +6,9 @@ using Raylib_cs;
 
 namespace Inkstep.Desktop.Tests.Hosting;
 
+// The file log takes every message of the process's one log, so these run while nothing else logs (a game run in
+// another test would put its lines among the ones counted here).
+[Collection(InProcessGameCollection.Name)]
 public class LogTests
 {
     [Fact]
