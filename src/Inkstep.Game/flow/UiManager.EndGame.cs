@@ -1,16 +1,10 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
-using Inkstep.Engine.Animation;
 using Inkstep.Engine.Mathematics;
 using Inkstep.Engine.Objects;
 using Inkstep.Engine.UI;
-using Inkstep.Game.Ads;
-using Inkstep.Game.Analytics;
 using Inkstep.Game.Core;
 using Inkstep.Game.Economy;
-using Inkstep.Services.GameAnalytics;
-using Inkstep.Services.Social;
 
 namespace Inkstep.Game.Flow;
 

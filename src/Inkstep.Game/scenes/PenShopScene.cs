@@ -1,6 +1,4 @@
 using System.Numerics;
-using Inkstep.Engine.Animation;
-using Inkstep.Engine.Mathematics;
 using Inkstep.Engine.Objects;
 using Inkstep.Engine.Rendering;
 using Inkstep.Engine.Scenes;

@@ -6,7 +6,6 @@ using Inkstep.Engine.Rendering;
 using Inkstep.Engine.Scenes;
 using Inkstep.Engine.UI;
 using Inkstep.Game.Art;
-using Inkstep.Game.Core;
 using Inkstep.Game.Economy;
 
 namespace Inkstep.Game.Scenes;

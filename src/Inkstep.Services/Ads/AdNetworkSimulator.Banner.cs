@@ -1,10 +1,4 @@
-using System.Globalization;
-using Inkstep.Engine.Logging;
 using Inkstep.Engine.Mathematics;
-using Inkstep.Engine.Platform;
-using Inkstep.Engine.Timing;
-using Inkstep.Services.EventLog;
-using Inkstep.Services.Hosting;
 
 namespace Inkstep.Services.Ads;
 

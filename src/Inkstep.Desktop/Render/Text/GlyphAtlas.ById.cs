@@ -1,6 +1,4 @@
 using System.Runtime.InteropServices;
-using Inkstep.Engine.Logging;
-using Raylib_cs;
 using SkiaSharp;
 
 namespace Inkstep.Desktop.Render.Text;

@@ -1,7 +1,6 @@
 using System.Runtime.InteropServices;
 using Inkstep.Engine.Logging;
 using Raylib_cs;
-using SkiaSharp;
 
 namespace Inkstep.Desktop.Render.Text;
 
