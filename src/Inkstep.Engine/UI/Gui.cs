@@ -35,6 +35,14 @@ public sealed class Gui
         layoutY += lines * FontSize * 1.25f + 4f;
     }
 
+    /// A label in the automatic layout, wrapped at <paramref name="wrapWidth"/> pixels; <paramref name="height"/>
+    /// is how tall its caller measured it, where the next label goes below it.
+    public void Label(string text, float wrapWidth, float height)
+    {
+        commands.Add(new Command(new Rect(4f, layoutY + 4f, wrapWidth, height), text, ContentColor, FontSize, true));
+        layoutY += height + 4f;
+    }
+
     public void Label(Rect rect, string text) => commands.Add(new Command(rect, text, ContentColor, FontSize, false));
 
     public Vector2 NextAutoPosition => new(4f, layoutY + 4f);

@@ -86,6 +86,35 @@ public class DebugTests
     }
 
     [Fact]
+    public void Long_lines_wrap_at_the_screens_width_and_the_newest_lines_stay_on_the_screen()
+    {
+        var (game, tools) = WithTools();
+        using var _ = game;
+        game.PressKey(DebugTools.LogKey);
+        var overlay = Overlay(tools);
+        var screen = game.Engine.Screen;
+        var measurer = EstimatedTextMeasurer.Instance;
+
+        // One message far wider than the screen: drawn wrapped inside it, whole.
+        var wide = string.Join(' ', Enumerable.Range(0, 60).Select(i => $"word{i}"));
+        Log.Warning(wide);
+        game.Step();
+        var label = Assert.Single(game.Engine.Gui.Commands, c => c.Text.Contains("word59", StringComparison.Ordinal));
+        Assert.True(label.Rect.X >= 0f && label.Rect.X + label.Rect.Width <= screen.Width, $"the label spans {label.Rect} of a {screen.Width} px wide screen");
+        Assert.Equal(overlay.myLog, label.Text);
+
+        // More lines than the screen holds: the newest are shown down to the last one, the oldest go.
+        for (var i = 0; i < 300; i++) Log.Info($"line {i} " + wide[..(i % 3 * 90)]);
+        game.Step();
+        label = Assert.Single(game.Engine.Gui.Commands, c => c.Text.Contains("line 299", StringComparison.Ordinal));
+        Assert.EndsWith(overlay.myLogQueue.Last(), label.Text);
+        Assert.DoesNotContain("line 0 ", label.Text);
+        var height = measurer.Measure(label.Text, "Sans", label.FontSize, false, label.Rect.Width, 1f).Y;
+        Assert.True(label.Rect.Y + height <= screen.Height, $"the shown log is {height:0} px tall from y {label.Rect.Y:0} on a {screen.Height} px screen");
+        Assert.True(height > screen.Height / 2f, $"only {height:0} px of a {screen.Height} px screen is used");
+    }
+
+    [Fact]
     public void An_exception_adds_its_message_and_then_its_stack_trace()
     {
         var (game, tools) = WithTools();
