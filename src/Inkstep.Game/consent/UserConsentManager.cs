@@ -28,6 +28,8 @@ public sealed class UserConsentManager
     private readonly UserConsentLocalization _userConsentLocalization;
     private readonly bool _noAnsweredBefore;
     private bool _hasUserConsent;
+    // The tag last asked of the texts; null while it is still the device's, as chosen at load.
+    private string? _requestedLanguage;
 
     private UserConsentManager(GameEngine engine, UserConsentSettings settings, UserConsentLocalization localization)
     {
@@ -89,10 +91,12 @@ public sealed class UserConsentManager
     /// other one changes the answer (<see cref="SetConsent"/> or <see cref="RemoveConsent"/>) and closes it.
     public void ShowGdprWithoutConsent() => ShowGdprScreen(null, onDemand: true);
 
+    /// As <see cref="ShowGdprWithoutConsent"/>, in the given language whatever the settings chose.
     public void ShowGdprWithoutConsentWithLanguage(string languageIso)
     {
         _userConsentLocalization.SetLanguage(languageIso);
-        ShowGdprWithoutConsent();
+        _requestedLanguage = languageIso.ToLowerInvariant();
+        ShowGdprScreen(null, onDemand: true, languageGiven: true);
     }
 
     public void SetConsent()
@@ -114,14 +118,23 @@ public sealed class UserConsentManager
     /// The stored answer: true accepted, false refused or withdrawn, null never answered.
     public bool? StoredAnswer => _engine.Store.Has(SavedKeys.Consent) ? _engine.Store.Get(SavedKeys.Consent) > 0 : null;
 
-    private void ShowGdprScreen(Action? onConfirmed, bool onDemand)
+    private void ShowGdprScreen(Action? onConfirmed, bool onDemand, bool languageGiven = false)
     {
         var settings = _userConsentSettings;
         var texts = _userConsentLocalization;
         var window = Component.Instantiate(settings.WindowTemplate, _canvas.Transform);
         var controller = window.GetComponent<GDPRWindowController>()!;
-        // Detected again for the log; the window keeps the language already chosen.
-        texts.GetLanguageIso();
+        // The language the game's captions show: the one chosen in the settings, else the device's (detected
+        // again, which also logs it).
+        var device = texts.GetLanguageIso();
+        if (!languageGiven)
+        {
+            var chosen = _engine.Store.Get(SavedKeys.Language);
+            var wanted = chosen.Length > 0 ? chosen.ToLowerInvariant() : device;
+            // Set only on a change, so a tag without texts is reported once, as at load.
+            if (wanted != (_requestedLanguage ?? device)) texts.SetLanguage(wanted);
+            _requestedLanguage = wanted;
+        }
         var shown = onDemand ? StoredAnswer : null;
         controller.Initialize(
             () =>

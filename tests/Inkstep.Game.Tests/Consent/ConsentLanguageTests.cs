@@ -1,6 +1,8 @@
 using Inkstep.Engine.Logging;
 using Inkstep.Engine.Platform;
+using Inkstep.Engine.Objects;
 using Inkstep.Game.Consent;
+using Inkstep.Game.Core;
 
 namespace Inkstep.Game.Tests.Consent;
 
@@ -112,5 +114,47 @@ public class ConsentLanguageTests
 
         texts.SetLanguage("xx-YY");
         Assert.Equal("en-GB", texts.GetLocalization().languageIso);
+    }
+    [Theory]
+    // Desktop locale, the language stored by the settings ("" for the system's), the record the window shows.
+    [InlineData("en-US", "de-DE", "de-DE")]
+    [InlineData("de-DE", "ru-RU", "ru-RU")]
+    [InlineData("ru-RU", "th", "th")]
+    [InlineData("de-DE", "", "de-DE")]
+    [InlineData("sv-SE", "zh-CN", "zh-CN")]
+    public void The_first_start_window_speaks_the_language_stored_by_the_settings(string desktop, string stored, string record)
+    {
+        using var game = ConsentGame.Start(desktop, s => s.SetString("Language", stored));
+        var manager = UserConsentManager.Instance;
+        manager.HandleGdpr(() => { });
+        var window = ConsentGame.OnlyWindow(manager);
+
+        Assert.Equal(record, manager.Localization.GetLocalization().languageIso);
+        Assert.Equal(manager.Localization.GetGDPRHeaderLocalized(), window.headerLabel!.Value);
+    }
+
+    [Fact]
+    public void The_window_opened_from_the_settings_follows_each_new_choice_and_back_to_the_desktops()
+    {
+        using var game = ConsentGame.Start("de-DE", s => s.SetInt("cons", 1));
+        var manager = UserConsentManager.Instance;
+        var captions = Captions.Of(game.Engine);
+        string Shown()
+        {
+            manager.ShowGdprWithoutConsent();
+            var window = ConsentGame.OnlyWindow(manager);
+            var header = window.headerLabel!.Value;
+            Component.Destroy(window.GameObject);
+            game.Step();
+            return header;
+        }
+
+        Assert.Equal("Deine Privatsphäre", Shown());
+        captions.Choose("fr-FR");
+        Assert.Equal("Votre vie privée", Shown());
+        captions.Choose("en-US");
+        Assert.Equal("Your privacy", Shown());
+        captions.Choose("");
+        Assert.Equal("Deine Privatsphäre", Shown());
     }
 }
