@@ -55,7 +55,7 @@ public static class BoardPickerScene
         picker.CoinsText = coins;
 
         // The next board for a video.
-        var video = ui.Button(c, "BoardVideoButton", "ui/buttons/pill_orange.svg", ShopParts.Bottom, new Vector2(0f, ShopParts.ButtonsY), new Vector2(440f, 150f));
+        var video = ui.Button(c, "BoardVideoButton", "ui/buttons/pill_orange.svg", ShopParts.Bottom, new Vector2(0f, ShopParts.ButtonsY), new Vector2(440f, ShopParts.ButtonHeight));
         ui.Image(video.Transform, "Video", "ui/icons/video.svg", ShopParts.Middle, new Vector2(-80f, 6f), new Vector2(84f, 84f)).RaycastTarget = false;
         ui.Image(video.Transform, "Board", "ui/icons/boards_palette.svg", ShopParts.Middle, new Vector2(70f, 6f), new Vector2(84f, 84f)).RaycastTarget = false;
         video.OnClick.AddPersistentListener(picker, m => m.BoardVideoButton());

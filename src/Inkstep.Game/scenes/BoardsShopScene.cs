@@ -47,7 +47,7 @@ public static class BoardsShopScene
 
         // The three buttons stand in a row that closes up around the middle when the purchase button goes
         // (while the stars are ready, and after they opened a board).
-        var size = new Vector2(316f, 150f);
+        var size = new Vector2(316f, ShopParts.ButtonHeight);
         var row = ui.Node(c, "ButtonRow", ShopParts.Bottom, new Vector2(0f, ShopParts.ButtonsY), new Vector2(RectTransform.CanvasWidth, 0f));
         row.AddComponent<CentredRow>().Spacing = 24f;
         var r = row.Transform;

@@ -42,7 +42,9 @@ public static class LevelEditorScene
     private static void BuildCamera(Scene scene)
     {
         var cam = scene.Create("Main Camera", tag: Camera.MainCameraTag);
-        cam.Transform.LocalPosition = new Vector3(0f, 10.88f, -3.44f);
+        // A little higher and further back than the puzzle's camera: the board stands between the verdict card and
+        // the keys, which stand above the banner strip.
+        cam.Transform.LocalPosition = new Vector3(0f, 11.6f, -3.75f);
         cam.Transform.LocalEulerAngles = new Vector3(72f, 0f, 0f);
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 60f;
@@ -152,10 +154,12 @@ public static class LevelEditorScene
         BuildKeyHints(ui, c);
     }
 
-    /// The keys, under the board: the eight moves laid out as the directions they go, then S and R.
+    /// The keys, under the board and above the banner strip: the eight moves laid out as the directions they go,
+    /// then S and R.
     private static void BuildKeyHints(Ui ui, Transform c)
     {
-        var panel = ui.Image(c, "KeysPanel", null, Bottom, new Vector2(0f, 250f), new Vector2(1000f, 400f));
+        const float height = 340f;
+        var panel = ui.Image(c, "KeysPanel", null, Bottom, new Vector2(0f, Ui.OnSafeBottom(height)), new Vector2(1000f, height));
         panel.Sprite = Sliced(ui, "ui/panels/inset.svg", 40f);
         panel.Type = ImageType.Sliced;
         panel.RaycastTarget = false;
@@ -163,18 +167,18 @@ public static class LevelEditorScene
 
         (string Key, int Dx, int Dy)[] moves =
             [("Q", -1, 1), ("W", 0, 1), ("E", 1, 1), ("A", -1, 0), ("D", 1, 0), ("Z", -1, -1), ("X", 0, -1), ("C", 1, -1)];
-        var cluster = new Vector2(-270f, 30f);
+        var cluster = new Vector2(-270f, 18f);
         foreach (var (key, dx, dy) in moves)
-            KeyCap(ui, p, key, cluster + new Vector2(dx * 100f, dy * 100f), 88f);
-        ui.Image(p, "PenHere", "puzzle/grid_dot.svg", Middle, cluster, new Vector2(44f, 44f), StrokeColor).RaycastTarget = false;
-        Text(ui, p, "MoveLabel", cluster + new Vector2(-220f, -165f), new Vector2(440f, 44f), 28, Palette.InkSoft, bold: false, TextAnchor.MiddleCenter)
+            KeyCap(ui, p, key, cluster + new Vector2(dx * 88f, dy * 88f), 78f);
+        ui.Image(p, "PenHere", "puzzle/grid_dot.svg", Middle, cluster, new Vector2(40f, 40f), StrokeColor).RaycastTarget = false;
+        Text(ui, p, "MoveLabel", cluster + new Vector2(-220f, -160f), new Vector2(440f, 40f), 28, Palette.InkSoft, bold: false, TextAnchor.MiddleCenter)
             .Value = "move  ·  or arrow keys, or drag";
 
-        KeyCap(ui, p, "S", new Vector2(90f, 105f), 96f);
-        Text(ui, p, "SaveLabel", new Vector2(160f, 105f), new Vector2(320f, 60f), 38, Palette.Ink, bold: true).Value = "check and save";
-        KeyCap(ui, p, "R", new Vector2(90f, -10f), 96f);
-        Text(ui, p, "ResetLabel", new Vector2(160f, -10f), new Vector2(320f, 60f), 38, Palette.Ink, bold: true).Value = "start over";
-        var wipe = Text(ui, p, "WipeLabel", new Vector2(42f, -130f), new Vector2(440f, 80f), 28, Palette.InkSoft, bold: false);
+        KeyCap(ui, p, "S", new Vector2(90f, 100f), 96f);
+        Text(ui, p, "SaveLabel", new Vector2(160f, 100f), new Vector2(320f, 60f), 38, Palette.Ink, bold: true).Value = "check and save";
+        KeyCap(ui, p, "R", new Vector2(90f, -5f), 96f);
+        Text(ui, p, "ResetLabel", new Vector2(160f, -5f), new Vector2(320f, 60f), 38, Palette.Ink, bold: true).Value = "start over";
+        var wipe = Text(ui, p, "WipeLabel", new Vector2(42f, -110f), new Vector2(440f, 76f), 28, Palette.InkSoft, bold: false);
         wipe.Value = "Going back along a painted segment wipes it.";
     }
 

@@ -223,11 +223,13 @@ public static class LevelMapScene
 
         var settingsButton = ui.Button(c, "SettingsButton", "ui/buttons/round_blue.svg", TopLeft, new Vector2(100f, -112f), new Vector2(132f, 135f), "ui/icons/settings_gear.svg");
 
-        var boards = ui.Button(c, "BoardsButton", "ui/buttons/round_purple.svg", BottomLeft, new Vector2(140f, 190f), new Vector2(170f, 174f), "ui/icons/boards_palette.svg");
+        // The bottom row stands on the banner's safe line, centred on the height of its round buttons.
+        var rowY = Ui.OnSafeBottom(174f);
+        var boards = ui.Button(c, "BoardsButton", "ui/buttons/round_purple.svg", BottomLeft, new Vector2(140f, rowY), new Vector2(170f, 174f), "ui/icons/boards_palette.svg");
         boards.OnClick.AddPersistentListener(hud, h => h.ChangeScene(SceneNames.BoardsShop));
-        var shop = ui.Button(c, "ShopButton", "ui/buttons/round_pink.svg", BottomRight, new Vector2(-140f, 190f), new Vector2(170f, 174f), "ui/icons/shop_pen.svg");
+        var shop = ui.Button(c, "ShopButton", "ui/buttons/round_pink.svg", BottomRight, new Vector2(-140f, rowY), new Vector2(170f, 174f), "ui/icons/shop_pen.svg");
         shop.OnClick.AddPersistentListener(hud, h => h.ChangeScene(SceneNames.PenShop));
-        var play = ui.Button(c, "PlayButton", "ui/buttons/pill_green.svg", Bottom, new Vector2(0f, 190f), new Vector2(420f, 147f), "ui/icons/play.svg", 0.5f);
+        var play = ui.Button(c, "PlayButton", "ui/buttons/pill_green.svg", Bottom, new Vector2(0f, rowY), new Vector2(420f, 147f), "ui/icons/play.svg", 0.5f);
         play.OnClick.AddPersistentListener(hud, h => h.ChangeScene(SceneNames.GamePlay));
 
         var parts = GamePlayScene.SettingsScreen(ui, withRate: false);

@@ -74,22 +74,22 @@ public static class PenShopScene
             dot.RaycastTarget = false;
             shop.PagePoints[p] = dot;
         }
-        var left = ui.Button(c, "LeftBut", "ui/buttons/round_blue.svg", ShopParts.Bottom, new Vector2(-250f, ShopParts.DotsY), new Vector2(112f, 112f), "ui/icons/arrow_left.svg");
+        var left = ui.Button(c, "LeftBut", "ui/buttons/round_blue.svg", ShopParts.Bottom, new Vector2(-250f, ShopParts.DotsY), new Vector2(ShopParts.ArrowSize, ShopParts.ArrowSize), "ui/icons/arrow_left.svg");
         left.OnClick.AddPersistentListener(shop, s => s.MovePages(-1));
         left.GameObject.SetActive(false);
         shop.LeftBut = left.GameObject;
-        var right = ui.Button(c, "RightBut", "ui/buttons/round_blue.svg", ShopParts.Bottom, new Vector2(250f, ShopParts.DotsY), new Vector2(112f, 112f), "ui/icons/arrow_right.svg");
+        var right = ui.Button(c, "RightBut", "ui/buttons/round_blue.svg", ShopParts.Bottom, new Vector2(250f, ShopParts.DotsY), new Vector2(ShopParts.ArrowSize, ShopParts.ArrowSize), "ui/icons/arrow_right.svg");
         right.OnClick.AddPersistentListener(shop, s => s.MovePages(1));
         shop.RightBut = right.GameObject;
 
         // The next gem pen, and 100 gems for a video.
-        var (unlock, price) = ShopParts.PriceButton(ui, c, "UnlockButton", new Vector2(-240f, ShopParts.ButtonsY), new Vector2(440f, 150f), "ui/icons/shop_pen.svg");
+        var (unlock, price) = ShopParts.PriceButton(ui, c, "UnlockButton", new Vector2(-240f, ShopParts.ButtonsY), new Vector2(440f, ShopParts.ButtonHeight), "ui/icons/shop_pen.svg");
         unlock.OnClick.AddPersistentListener(shop, s => s.UnlockButton());
         shop.UnlockButtonGO = unlock.GameObject;
         shop.UnlockPrice = price;
         shop.UnlockButtonGOActive = art.Sprite("ui/buttons/pill_green.svg");
         shop.UnlockButtonGOInactive = art.Sprite("ui/buttons/pill_grey.svg");
-        var addGems = ShopParts.GemsForVideoButton(ui, c, new Vector2(240f, ShopParts.ButtonsY), new Vector2(440f, 150f));
+        var addGems = ShopParts.GemsForVideoButton(ui, c, new Vector2(240f, ShopParts.ButtonsY), new Vector2(440f, ShopParts.ButtonHeight));
         addGems.OnClick.AddPersistentListener(shop, s => s.AddGemsButtonRV());
         shop.AddGemsButtonGO = addGems.GameObject;
 

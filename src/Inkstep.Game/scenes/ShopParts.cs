@@ -13,7 +13,7 @@ namespace Inkstep.Game.Scenes;
 /// Pieces the three collection screens share: the camera, the top bar, the pages with their cells and
 /// frame, the purchase buttons and the win animation. A page lays out its grid in its own units (cells 92
 /// apart across and 115.4 down, measured from the page's top centre) and is scaled up so that the grid spans
-/// the canvas width.
+/// most of the canvas width.
 internal static class ShopParts
 {
     public static readonly Vector2 Bottom = new(0.5f, 0f);
@@ -23,19 +23,28 @@ internal static class ShopParts
     public static readonly Vector2 Middle = new(0.5f, 0.5f);
 
     /// Canvas units per page unit.
-    public const float PageScale = 3.3f;
+    public const float PageScale = 3.2f;
 
-    /// Canvas height of the pages' origin, their top centre: the middle row of the grid (−379.6 page units)
-    /// then sits at canvas height 1023, leaving room for the top bar above and the buttons below.
-    public const float PageTop = 2276f;
+    /// Canvas height of the middle row of the grid (−379.6 page units below the page's origin).
+    public const float GridMiddleY = 1050f;
+
+    /// Canvas height of the pages' origin, their top centre, which puts the grid's middle row at GridMiddleY:
+    /// the grid's well then leaves room for the top bar above and for the page dots and the purchase buttons
+    /// below, which stand above the banner strip.
+    public const float PageTop = GridMiddleY + 379.6f * PageScale;
 
     /// A cell in page units: a shop cell's shape (200 × 240), one column step wide.
     public static readonly Vector2 CellSize = new(92f, 110.4f);
 
     public const float TopBarY = -110f;
     public const float RibbonY = 1655f;
-    public const float DotsY = 385f;
-    public const float ButtonsY = 205f;
+    /// The purchase buttons' height; they stand on the banner's safe line.
+    public const float ButtonHeight = 150f;
+    public const float ButtonsY = Ui.SafeBottom + ButtonHeight / 2f;
+
+    /// The page arrows' size; they and the page dots between them sit just above the purchase buttons.
+    public const float ArrowSize = 112f;
+    public const float DotsY = ButtonsY + ButtonHeight / 2f + 20f + ArrowSize / 2f;
 
     public const string OpenCell = "ui/shop_cell.svg";
     public const string LockedCell = "ui/shop_cell_locked.svg";

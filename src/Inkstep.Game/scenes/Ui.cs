@@ -11,6 +11,18 @@ namespace Inkstep.Game.Scenes;
 /// Small helpers for scene builders: UI elements with their anchor, position and size in one call.
 public sealed class Ui(Scene scene, GameArt art)
 {
+    /// Room kept between the banner strip and what stands above it.
+    public const float BannerGap = 24f;
+
+    /// The canvas height below which nothing that can be pressed or read goes: the ad banner strip covers the
+    /// bottom of every screen once the consent window has been answered, so the scene builders stand their
+    /// bottom rows on this line whether or not a banner has filled yet.
+    public const float SafeBottom = Ads.AdOverlay.BannerHeight + BannerGap;
+
+    /// The centre height of an element of the given height, anchored at the canvas bottom, that stands on the
+    /// safe line (raised by <paramref name="lift"/>).
+    public static float OnSafeBottom(float height, float lift = 0f) => SafeBottom + lift + height / 2f;
+
     public Scene Scene => scene;
 
     public GameArt Art => art;

@@ -64,6 +64,44 @@ public class ScreenReportTests
         Assert.True(restart.Y > 960 / 2, restart.ToString());
     }
 
+    /// The screens the banner shows over (it shows on every screen once the consent window is answered): the run
+    /// that brings each up with the banner filled, and an element that tells the screen is the one meant.
+    private static readonly Dictionary<string, (string Shown, string[] Run)> BannerScreens = new()
+    {
+        ["map"] = ("MapHUD/PlayButton", ["--scene", "LevelMap", "--store-set", "CurLevel=int:7", "--frames", "120"]),
+        ["puzzle"] = ("HUD/BoardsButton", ["--scene", "GamePlay", "--store-set", "CurLevel=int:7", "--frames", "120"]),
+        ["puzzle in play"] = ("HUD/InGameRestartBut", ["--scene", "GamePlay", "--store-set", "CurLevel=int:7", "--autoplay", "--frames", "150"]),
+        // Level 7 done with the new-pen bar full: the new pen and its claim button.
+        ["end of level"] = ("EndScreen/ClaimButton", ["--scene", "GamePlay", "--store-set", "CurLevel=int:7", "--store-set", "PenSliderVal=float:0.67", "--autoplay", "--frames", "350"]),
+        ["pen shop"] = ("ShopCanvas/UnlockButton", ["--scene", "PenShop", "--store-set", "Gems=int:350", "--frames", "120"]),
+        ["board shop"] = ("BoardsShopCanvas/ButtonRow/StarButton", ["--scene", "BoardsShop", "--store-set", "Gems=int:350", "--frames", "120"]),
+        ["board picker"] = ("BoardPickerCanvas/BoardVideoButton", ["--scene", "BoardPicker", "--store-set", "OpenedBoardsRV=int:3", "--frames", "120"]),
+        ["level editor"] = ("EditorHud/KeysPanel", ["--scene", "LevelEditor", "--frames", "120"]),
+    };
+
+    [Theory]
+    [InlineData("map", "540x960")]
+    [InlineData("map", "540x1200")]
+    [InlineData("puzzle", "540x960")]
+    [InlineData("puzzle in play", "600x960")]
+    [InlineData("end of level", "540x960")]
+    [InlineData("pen shop", "540x960")]
+    [InlineData("pen shop", "720x960")]
+    [InlineData("board shop", "540x960")]
+    [InlineData("board picker", "540x960")]
+    [InlineData("level editor", "540x960")]
+    [InlineData("level editor", "540x1200")]
+    public void No_button_or_text_reaches_into_the_banner_strip(string screen, string size)
+    {
+        var (shown, run) = BannerScreens[screen];
+        var ui = Report([.. run, "--size", size, "--set", "ads.fillRate=1", "--set", "ads.initSeconds=0.1"]);
+        Assert.Contains(ui, e => e.Path == shown && e.Visible);
+        var banner = Assert.Single(ui, e => e.Path == "AdBanner/Banner");
+        Assert.True(banner.Visible && banner.H > 0, $"{screen}: no banner");
+        var under = ui.Where(e => !e.Path.StartsWith("AdBanner/", StringComparison.Ordinal) && e.Visible && (e.Interactable || e.Kind == "text") && e.Overlaps(banner)).ToList();
+        Assert.True(under.Count == 0, $"{screen} at {size}: under the banner {banner}: {string.Join("; ", under)}");
+    }
+
     /// The boards a screen shows as the player's: those whose picture shows in their cell.
     private static int[] OpenBoards(List<Element> ui) =>
         Enumerable.Range(0, 9).Where(b => ui.Any(e => e.Path.EndsWith($"/Board_{b}/Picture", StringComparison.Ordinal) && e.Visible)).ToArray();
