@@ -101,6 +101,14 @@ public sealed class CommandLine
         Description = "Let the player bot play, through the pointer only (--set autoplay.watchRewarded=true for videos, autoplay.slips=P for wrong moves put right; see docs/desktop.md).",
     };
 
+    public readonly Option<string[]> Tap = new("--tap")
+    {
+        Description = "Tap the UI element with this --print-ui path through the pointer (repeatable, in order), each as soon as a click at its centre would reach it, e.g. --tap HUD/SettingsButton.",
+        HelpName = "PATH",
+        Arity = ArgumentArity.OneOrMore,
+        AllowMultipleArgumentsPerToken = false,
+    };
+
     public readonly Option<int?> Levels = new("--levels")
     {
         Description = "With --autoplay: stop with exit code 0 after N finished levels.",
@@ -125,7 +133,7 @@ public sealed class CommandLine
     public CommandLine()
     {
         Root = new RootCommand("Inkstep: draw each figure in one stroke.");
-        foreach (Option option in (ReadOnlySpan<Option>)[DataDir, AllowSharedDataDir, Scene, Frames, Screenshot, PrintUi, Headless, Seed, Set, StoreSet, Size, Fullscreen, PrintStore, Autoplay, Levels, ValidateLevels, LogWrites, ReportStartup, Verbose])
+        foreach (Option option in (ReadOnlySpan<Option>)[DataDir, AllowSharedDataDir, Scene, Frames, Screenshot, PrintUi, Headless, Seed, Set, StoreSet, Size, Fullscreen, PrintStore, Autoplay, Tap, Levels, ValidateLevels, LogWrites, ReportStartup, Verbose])
             Root.Options.Add(option);
 
         // Validators read the raw tokens: a value that did not even convert has its own error already.
@@ -167,6 +175,7 @@ public sealed class CommandLine
             if (r.GetValue(Headless) && r.GetValue(Screenshot) is not null) r.AddError("--screenshot needs a window; it cannot be used with --headless.");
             if (r.GetValue(Headless) && r.GetValue(Fullscreen)) r.AddError("--fullscreen needs a window; it cannot be used with --headless.");
             if (r.GetValue(Levels) is not null && !r.GetValue(Autoplay)) r.AddError("--levels goes with --autoplay.");
+            if (r.GetValue(Tap) is { Length: > 0 } && r.GetValue(Autoplay)) r.AddError("--tap cannot be used with --autoplay: the bot owns the pointer.");
             if (r.GetValue(Headless) && r.GetValue(ReportStartup)) r.AddError("--report-startup needs a window; it cannot be used with --headless.");
         });
     }
@@ -204,6 +213,7 @@ public sealed class CommandLine
             PrintStore = result.GetValue(PrintStore),
             Autoplay = result.GetValue(Autoplay),
             Levels = result.GetValue(Levels),
+            Taps = result.GetValue(Tap) ?? [],
             ValidateLevels = result.GetValue(ValidateLevels),
             LogWrites = result.GetValue(LogWrites),
             ReportStartup = result.GetValue(ReportStartup),

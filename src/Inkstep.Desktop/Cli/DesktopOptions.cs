@@ -43,6 +43,9 @@ public sealed record DesktopOptions
     /// The player bot plays.
     public bool Autoplay { get; init; }
 
+    /// UI elements (their --print-ui paths) to tap through the pointer, in order.
+    public IReadOnlyList<string> Taps { get; init; } = [];
+
     /// With the bot: stop after this many finished levels.
     public int? Levels { get; init; }
 

@@ -20,7 +20,7 @@ internal static class HeadlessRunner
         var (windowWidth, windowHeight) = options.Width is { } w && options.Height is { } h ? (w, h) : (DefaultWidth, DefaultHeight);
         var view = Window.Letterbox.Fit(windowWidth, windowHeight);
         engine.Screen.Resize(view.Width, view.Height);
-        var code = RunFrames(host, scene, options, autoplay);
+        var code = RunFrames(host, scene, options, autoplay, ScriptedTaps.For(engine, options), view);
         // The screen as the last frame left it (the host still holds the engine).
         if (options.PrintUi is { } report && !UiPrint.Write(report, engine, windowWidth, windowHeight, view, out var error))
         {
@@ -30,7 +30,7 @@ internal static class HeadlessRunner
         return code;
     }
 
-    private static int RunFrames(HeadlessHost host, SceneChoice scene, DesktopOptions options, Autoplay? autoplay)
+    private static int RunFrames(HeadlessHost host, SceneChoice scene, DesktopOptions options, Autoplay? autoplay, ScriptedTaps? taps, Window.ViewRect view)
     {
         using var stop = new StopSignals();
         scene.Load(host.Engine);
@@ -38,6 +38,7 @@ internal static class HeadlessRunner
         for (long frame = 0; !stop.Requested && (frames is null || frame < frames); frame++)
         {
             autoplay?.BeforeFrame();
+            taps?.BeforeFrame(view);
             host.Step();
             if (autoplay?.Outcome() is { } outcome) return outcome;
         }

@@ -50,6 +50,42 @@ internal static class UiPrint
         json.WriteNumber("w", view.Width);
         json.WriteNumber("h", view.Height);
         json.WriteEndObject();
+        // Where the ad banner stands, or would stand once one is loaded.
+        var strip = WorldReport.BannerStrip(engine, view);
+        json.WriteStartObject("banner");
+        Box(json, strip);
+        json.WriteBoolean("shown", engine.Scenes.FindObjectOfType<Inkstep.Game.Ads.AdOverlay>() is { IsShowingBanner: true });
+        json.WriteEndObject();
+        // The puzzle's target picture and its card, drawn in the world rather than on a canvas.
+        if (WorldReport.Target(engine, view) is { } target)
+        {
+            json.WriteStartObject("target");
+            json.WriteStartObject("figure");
+            Box(json, target.Figure);
+            json.WriteEndObject();
+            if (target.Card is { } card)
+            {
+                json.WriteStartObject("card");
+                Box(json, card);
+                json.WriteEndObject();
+            }
+            json.WriteEndObject();
+        }
+        else
+        {
+            json.WriteNull("target");
+        }
+        // The canvases drawn, lowest sorting order first, as the elements are.
+        json.WriteStartArray("canvases");
+        foreach (var canvas in engine.Ui.DrawOrder)
+        {
+            if (!canvas.IsActiveAndEnabled) continue;
+            json.WriteStartObject();
+            json.WriteString("name", canvas.GameObject.Name);
+            json.WriteNumber("order", canvas.SortingOrder);
+            json.WriteEndObject();
+        }
+        json.WriteEndArray();
         json.WriteStartArray("elements");
         foreach (var e in UiReport.Walk(engine, view))
         {
@@ -67,10 +103,19 @@ internal static class UiPrint
             json.WriteBoolean("visible", e.Visible);
             json.WriteBoolean("interactable", e.Interactable);
             json.WriteBoolean("clickable", e.Clickable);
+            json.WriteBoolean("outsideView", e.OutsideView);
             json.WriteEndObject();
         }
         json.WriteEndArray();
         json.WriteEndObject();
+    }
+
+    private static void Box(Utf8JsonWriter json, WindowBox box)
+    {
+        json.WriteNumber("x", Round(box.X));
+        json.WriteNumber("y", Round(box.Y));
+        json.WriteNumber("w", Round(box.W));
+        json.WriteNumber("h", Round(box.H));
     }
 
     private static double Round(float v) => Math.Round(v, 2, MidpointRounding.AwayFromZero);

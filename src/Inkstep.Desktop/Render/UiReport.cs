@@ -25,7 +25,8 @@ internal sealed record UiElement(
     float H,
     bool Visible,
     bool Interactable,
-    bool Clickable);
+    bool Clickable,
+    bool OutsideView);
 
 /// Lists what the UI pass draws, in its order: every canvas from the lowest sorting order up, each tree
 /// depth-first (a parent before its children). It walks the trees by the same rules as <see cref="UiPass"/>
@@ -35,6 +36,9 @@ internal static class UiReport
 {
     /// Below this a canvas group's fade draws nothing (as in the UI pass).
     private const float FadedOut = CanvasWalk.FadedOut;
+
+    /// The clip of a canvas before any mask (the masks' clips; the view's edge is applied on its own).
+    private const int NoClip = -(1 << 24);
 
     public static List<UiElement> Walk(GameEngine engine, ViewRect view)
     {
@@ -48,7 +52,7 @@ internal static class UiReport
             var canvas = canvases[i];
             if (!canvas.IsActiveAndEnabled) continue;
             walk.Canvas = canvas.GameObject.Name;
-            walk.Visit(canvas.Transform, canvas.GameObject.Name, 1f, view.X, view.Y, view.Right, view.Bottom, blocked: false);
+            walk.Visit(canvas.Transform, canvas.GameObject.Name, 1f, NoClip, NoClip, -NoClip, -NoClip, blocked: false);
         }
         return walk.Elements;
     }
@@ -129,24 +133,31 @@ internal static class UiReport
                 UiGeometry.WindowBounds(m, x0, y0, x1, y1, out min, out max);
             }
 
-            // What the view's edge and the masks leave of it.
-            var wx0 = Math.Clamp(min.X, cx0, cx1);
-            var wy0 = Math.Clamp(min.Y, cy0, cy1);
-            var wx1 = Math.Clamp(max.X, cx0, cx1);
-            var wy1 = Math.Clamp(max.Y, cy0, cy1);
+            // What the masks leave of it, and then the view's edge.
+            var mx0 = Math.Clamp(min.X, cx0, cx1);
+            var my0 = Math.Clamp(min.Y, cy0, cy1);
+            var mx1 = Math.Clamp(max.X, cx0, cx1);
+            var my1 = Math.Clamp(max.Y, cy0, cy1);
+            var wx0 = Math.Clamp(mx0, view.X, view.Right);
+            var wy0 = Math.Clamp(my0, view.Y, view.Bottom);
+            var wx1 = Math.Clamp(mx1, view.X, view.Right);
+            var wy1 = Math.Clamp(my1, view.Y, view.Bottom);
             if (wx1 <= wx0 || wy1 <= wy0)
             {
                 wx1 = wx0;
                 wy1 = wy0;
             }
             var visible = drawn && wx1 > wx0;
+            // Beyond the view by more than rounding: the view's edge cut some of it off.
+            const float Slack = 0.5f;
+            var outside = visible && (mx0 < view.X - Slack || my0 < view.Y - Slack || mx1 > view.Right + Slack || my1 > view.Bottom + Slack);
 
             var interactable = !blocked && (field is not null ? field.Enabled : button is not null && button.IsInteractable);
             var clickable = interactable && visible && Reaches(go, button, field, new Vector2((wx0 + wx1) * 0.5f, (wy0 + wy1) * 0.5f));
             string? shown = field is not null ? field.Text
                 : button is not null ? Caption(go.Transform)
                 : text?.Value;
-            Elements.Add(new UiElement(go.Name, path, Canvas, kind, shown, wx0, wy0, wx1 - wx0, wy1 - wy0, visible, interactable, clickable));
+            Elements.Add(new UiElement(go.Name, path, Canvas, kind, shown, wx0, wy0, wx1 - wx0, wy1 - wy0, visible, interactable, clickable, outside));
         }
 
         /// A click at this window point lands on the element (or on something inside it that it answers for).

@@ -119,6 +119,7 @@ internal static class GameWindow
         using var rawButtons = OperatingSystem.IsLinux() && autoplay is null ? RawButtons.TryOpen(out rawWhy) : null;
         Engine.Logging.Log.Info(rawButtons is not null ? $"Mouse buttons: {rawWhy}." : $"Mouse buttons: polled once a frame ({rawWhy}).");
         var input = new InputReader(rawButtons);
+        var taps = ScriptedTaps.For(engine, options);
         var frames = options.EffectiveFrames;
         // Counted runs (tests, screenshots) step a fixed 1/60 s so the same command gives the same picture.
         var fixedStep = frames is not null;
@@ -155,9 +156,11 @@ internal static class GameWindow
             var minimised = Raylib.IsWindowMinimized();
             engine.SetBackground(minimised || (focusedOnce && !focused));
 
-            // While the bot plays it owns the pointer: the real mouse would press and release under it.
-            if (autoplay is null) input.Read(engine.Input, view);
-            else autoplay.BeforeFrame();
+            // While the bot plays, or taps are left to make, they own the pointer: the real mouse would press and
+            // release under them.
+            if (autoplay is not null) autoplay.BeforeFrame();
+            else if (taps is { Pending: true }) taps.BeforeFrame(view);
+            else input.Read(engine.Input, view);
 
             // F11 belongs to the window, not to the game (the reader keeps even a tap between two frames).
             if (autoplay is null ? engine.Input.GetKeyDown(Engine.Input.Key.F11) : Raylib.IsKeyPressed(KeyboardKey.F11)) mode.Toggle();

@@ -12,6 +12,9 @@ public sealed class LevelTask : Behaviour
     public GameObject? PatternTemplate;
     public GameObject? SpotTemplate;
 
+    /// The picture is drawn at this share of the grid size's scale (the card it sits on sets it).
+    public float DisplayScale = 1f;
+
     private readonly record struct Row(Vector2 Size, float Kx, float Ox, float Ky, float Oy, float Scale);
 
     // NOTE: differs from the board table in the 2 × 2 and 3 × 3 rows and uses 1.3333 for 4 × 4.
@@ -49,7 +52,7 @@ public sealed class LevelTask : Behaviour
         var seg = setup.pointsConnections[PointsInd];
         var (a, scale) = Map(setup.LevelSize, seg.a);
         var (b, _) = Map(setup.LevelSize, seg.b);
-        if (scale is { } s) Transform.LocalScale = new Vector3(s, s, s);
+        if (scale is { } s) Transform.LocalScale = new Vector3(s * DisplayScale, s * DisplayScale, s * DisplayScale);
         var rotation = Rotation.Euler(90f, 0f, Steps.StrokeAngle(seg.b - seg.a));
         Place(SpotTemplate, a, rotation, color, null);
         Place(PatternTemplate, a, rotation, color, new Vector2(Vector2.Distance(b, a), Player.StrokeThickness));

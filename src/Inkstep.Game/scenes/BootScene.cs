@@ -39,7 +39,7 @@ public static class BootScene
         pulse.DefaultState = "Breathe";
         var title = ui.Text(c, "Title", "Inkstep", new Vector2(0.5f, 0.5f), new Vector2(0f, -120f), new Vector2(900f, 180f), 140, Palette.Ink);
         title.RaycastTarget = false;
-        var tag = ui.Text(c, "Tagline", "one stroke at a time", new Vector2(0.5f, 0.5f), new Vector2(0f, -230f), new Vector2(900f, 80f), 46, Palette.InkSoft, bold: false);
+        var tag = ui.Text(c, "Tagline", "one stroke at a time", new Vector2(0.5f, 0.5f), new Vector2(0f, -260f), new Vector2(900f, 80f), 46, Palette.InkSoft, bold: false);
         tag.RaycastTarget = false;
         Ui.Caption(tag, Core.CaptionNames.Tagline);
         for (var i = 0; i < 3; i++)

@@ -97,8 +97,8 @@ public static partial class GamePlayScene
 
         // The sound and vibration switches are on the settings screen (GamePlayScene.Settings.cs).
 
-        // The caption over the target picture; hidden when the level ends.
-        var copy = ui.Node(c, "CopyHint", Top, new Vector2(0f, -330f), new Vector2(400f, 70f));
+        // The caption in the target card's top band, above the figure; hidden when the level ends.
+        var copy = ui.Node(c, "CopyHint", Top, new Vector2(0f, -325f), new Vector2(400f, 60f));
         var hint = copy.AddComponent<Text>();
         hint.FontSize = 40;
         hint.Color = Palette.InkSoft;

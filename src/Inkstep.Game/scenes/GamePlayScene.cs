@@ -23,8 +23,17 @@ public static partial class GamePlayScene
     /// The board's half width in world units; the grid spans at most ±2.3.
     public const float BoardHalf = 2.95f;
 
-    /// Where the target picture sits, above the board on screen.
-    public static readonly Vector3 TargetPlace = new(0f, 0f, 4.55f);
+    /// The target card above the board on screen: its top band holds the HUD's "copy this figure" caption, the
+    /// rest the figure. Its lower edge stays just clear of the board.
+    public static readonly Vector3 CardPlace = new(0f, -0.03f, 4.45f);
+    public static readonly Vector2 CardSize = new(3.3f, 2.7f);
+
+    /// Where the target figure sits: in the card's part below the caption.
+    public static readonly Vector3 TargetPlace = new(0f, 0f, 4.08f);
+
+    /// The figure is drawn at this share of its grid's size, so the tallest ones (and their thicker high-contrast
+    /// strokes) fit under the caption.
+    public const float TargetScale = 0.88f;
 
     public static void Build(Scene scene)
     {
@@ -52,7 +61,7 @@ public static partial class GamePlayScene
     private static void BuildComfort(Ui ui, Refs refs)
     {
         Comfort.ComfortScenes.PuzzleHint(ui, refs.HudCanvas.Transform, refs.Player, refs.Levels);
-        Comfort.ComfortScenes.PuzzleContrast(ui, refs.LevelTask, refs.TargetDisplay.Transform, TargetPlace + new Vector3(0f, -0.03f, 0f), new Vector2(3.3f, 2.5f));
+        Comfort.ComfortScenes.PuzzleContrast(ui, refs.LevelTask, refs.TargetDisplay.Transform, CardPlace, CardSize);
         Comfort.ComfortScenes.PuzzleKeys(refs.Camera, refs.Flow, refs.SettingsCanvas.GetComponent<SettingsCanvas>()!, refs.RateCanvas, refs.Player);
         refs.HudCanvas.GetComponent<Canvas>()!.ArrowKeyNavigation = false;
     }
@@ -128,11 +137,12 @@ public static partial class GamePlayScene
         // The card and the figure on it make one display, hidden as one when the level ends.
         var display = ui.Scene.Create("TargetDisplay");
         refs.TargetDisplay = display;
-        var card = ui.FlatSprite(display.Transform, "TargetCard", "ui/panels/card.svg", TargetPlace + new Vector3(0f, -0.03f, 0f), new Vector2(3.3f, 2.5f), order: -15);
+        var card = ui.FlatSprite(display.Transform, "TargetCard", "ui/panels/card.svg", CardPlace, CardSize, order: -15);
         refs.TargetCard = card.GameObject;
         var task = ui.Scene.Create("LevelTask", display.Transform);
         task.Transform.LocalPosition = TargetPlace;
         var lt = task.AddComponent<LevelTask>();
+        lt.DisplayScale = TargetScale;
         lt.PatternTemplate = art.TargetStroke;
         lt.SpotTemplate = art.TargetDot;
         refs.LevelTask = task;

@@ -1,0 +1,106 @@
+using Inkstep.Desktop.Tests.Cli;
+
+namespace Inkstep.Desktop.Tests.Layout;
+
+/// Every screen in its usual states, run headless and read through --print-ui: nothing that can be pressed and
+/// no text lies under the ad banner's strip where a banner can show, no two texts overlap, nothing leaves the
+/// window, and the puzzle's "copy this figure" caption stays off the target figure.
+[Collection(InProcessGameCollection.Name)]
+public class ScreenOverlapTests
+{
+    /// A screen state: how to reach it, whether the banner can show on it, and an element that must be seen
+    /// there (so a run that ends on another screen fails instead of checking the wrong one).
+    public sealed record ScreenState(string[] Args, bool BannerCanShow, string Marker);
+
+    // Ads that fill at once: the banner is up (or on its way) and full-screen ads are ready when asked for.
+    private static readonly string[] Ads = ["--set", "ads.fillRate=1", "--set", "ads.initSeconds=0.1"];
+
+    // The consent answered (as on every start after the first).
+    private static readonly string[] Answered = ["--store-set", "cons=int:1"];
+
+    private static string[] Puzzle(int level, params string[] more) =>
+        [.. Answered, .. Ads, "--scene", "GamePlay", "--store-set", $"CurLevel=int:{level}", .. more];
+
+    /// The banner shows from the consent answer on, in every scene, and is never hidden again (the ad
+    /// controller shows it when the consent hook reports and whenever one loads, once the answer is stored):
+    /// it can show on every screen but the consent window of a first start.
+    public static readonly Dictionary<string, ScreenState> States = new()
+    {
+        ["first start: the consent window"] = new(["--frames", "90"], false, "UserConsentManager/"),
+        ["start screen"] = new([.. Answered, .. Ads, "--scene", "Boot", "--frames", "5"], true, "Splash/"),
+        ["puzzle before the first stroke"] = new(Puzzle(7, "--frames", "300"), true, "HUD/CopyHint"),
+        ["puzzle while the figure is drawn"] = new(Puzzle(120, "--autoplay", "--frames", "150"), true, "HUD/InGameRestartBut"),
+        ["end of a level with the x3 offer"] = new(Puzzle(3, "--autoplay", "--levels", "1"), true, "EndScreen/"),
+        ["end of a level without the new-pen bar"] = new(Puzzle(3, "--store-set", "AvailablePens=int:18", "--autoplay", "--levels", "1"), true, "EndScreen/"),
+        ["end of a level with a new pen"] = new(Puzzle(3, "--store-set", "PenSliderVal=float:0.99", "--autoplay", "--levels", "1"), true, "EndScreen/"),
+        ["key boxes"] = new(Puzzle(3, "--store-set", "Keys=int:3", "--autoplay", "--frames", "200"), true, "BoxesCanvas/"),
+        ["settings"] = new([.. Answered, "--scene", "GamePlay", "--frames", "60", "--tap", "HUD/SettingsButton"], true, "SettingsCanvas/"),
+        ["rating screen"] = new([.. Answered, "--scene", "GamePlay", "--frames", "90", "--tap", "HUD/SettingsButton", "--tap", "SettingsCanvas/Card/RateButton"], true, "RateCanvas/"),
+    };
+
+    public static TheoryData<string> StateNames => new(States.Keys);
+
+    [Theory]
+    [MemberData(nameof(StateNames))]
+    public void Nothing_covers_what_it_should_not(string state)
+    {
+        var s = States[state];
+        var report = ScreenReport.Run(s.Args);
+        var seen = LayoutFaults.Seen(report);
+        Assert.True(seen.Any(e => s.Marker.EndsWith('/') ? e.Path.StartsWith(s.Marker, StringComparison.Ordinal) : e.Path == s.Marker),
+            $"{state}: the run did not end on that screen (nothing seen under {s.Marker}); seen: {string.Join(", ", seen.Select(e => e.Path).Take(40))}");
+        var faults = LayoutFaults.Find(report, s.BannerCanShow);
+        Assert.True(faults.Count == 0, $"{state} ({report.Scene}): {faults.Count} faults\n  " + string.Join("\n  ", faults));
+    }
+}
+
+/// The target card's "copy this figure" caption against the figure on the card, on the tallest figures the game
+/// ships: for every grid size, the first level whose figure spans the grid from its bottom row to its top row,
+/// with the plain and the high-contrast look (thicker strokes, larger dots).
+[Collection(InProcessGameCollection.Name)]
+public class TargetCaptionTests
+{
+    /// (level, grid size) of the first level of each grid size whose figure uses its top and bottom rows.
+    private static List<(int Level, string Grid)> TallFigures()
+    {
+        var assets = new Inkstep.Engine.Assets.AssetStore(Inkstep.Engine.Assets.AssetStore.Locate());
+        var (easy, medium) = (Inkstep.Game.Puzzle.LevelAssets.NumberOfFiles(assets, "Easy"), Inkstep.Game.Puzzle.LevelAssets.NumberOfFiles(assets, "Medium"));
+        var found = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (var n = 1; n <= 10 * (easy + medium); n++)
+        {
+            var file = $"{Inkstep.Game.Puzzle.LevelAssets.Folder}/{Inkstep.Game.Puzzle.LevelPaths.For(n, easy, medium)}.json";
+            var setup = Inkstep.Game.Puzzle.LevelAssets.Parse(assets.ReadText(file), file);
+            var grid = $"{setup.LevelSize.X}x{setup.LevelSize.Y}";
+            if (found.ContainsKey(grid)) continue;
+            var rows = setup.pointsConnections.SelectMany(c => new[] { c.a.Y, c.b.Y }).ToList();
+            if (rows.Min() == 0 && rows.Max() == setup.LevelSize.Y - 1) found[grid] = n;
+        }
+        return found.Select(kv => (kv.Value, kv.Key)).OrderBy(p => p.Value).ToList();
+    }
+
+    public static TheoryData<int, string, bool> Cases()
+    {
+        var data = new TheoryData<int, string, bool>();
+        foreach (var (level, grid) in TallFigures())
+            foreach (var contrast in new[] { false, true })
+                data.Add(level, grid, contrast);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void The_caption_stays_clear_of_the_figure_and_both_stay_on_the_card(int level, string grid, bool highContrast)
+    {
+        var report = ScreenReport.Run(["--store-set", "cons=int:1", "--scene", "GamePlay", "--store-set", $"CurLevel=int:{level}",
+            "--store-set", $"A11yContrast=int:{(highContrast ? 1 : 0)}", "--frames", "40"]);
+        var figure = Assert.NotNull(report.Figure);
+        var card = Assert.NotNull(report.Card);
+        var caption = Assert.Single(report.Elements, e => e.Path == "HUD/CopyHint");
+        Assert.True(caption.Visible, $"level {level} ({grid}): no caption");
+        var faults = new List<string>();
+        if (caption.Box.Overlaps(figure)) faults.Add($"the caption {caption.Box} overlaps the figure {figure}");
+        if (!figure.Inside(card)) faults.Add($"the figure {figure} is not on its card {card}");
+        if (!caption.Box.Inside(card)) faults.Add($"the caption {caption.Box} is not on the card {card}");
+        Assert.True(faults.Count == 0, $"level {level} ({grid}, high contrast {highContrast}):\n  " + string.Join("\n  ", faults));
+    }
+}
