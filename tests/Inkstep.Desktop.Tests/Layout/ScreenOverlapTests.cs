@@ -28,14 +28,20 @@ public class ScreenOverlapTests
     {
         ["first start: the consent window"] = new(["--frames", "90"], false, "UserConsentManager/"),
         ["start screen"] = new([.. Answered, .. Ads, "--scene", "Boot", "--frames", "5"], true, "Splash/"),
+        ["level map"] = new([.. Answered, "--scene", "LevelMap", "--frames", "60"], true, "MapHUD/"),
+        ["level map with the banner up"] = new([.. Answered, .. Ads, "--scene", "LevelMap", "--frames", "300"], true, "AdBanner/Banner"),
         ["puzzle before the first stroke"] = new(Puzzle(7, "--frames", "300"), true, "HUD/CopyHint"),
         ["puzzle while the figure is drawn"] = new(Puzzle(120, "--autoplay", "--frames", "150"), true, "HUD/InGameRestartBut"),
         ["end of a level with the x3 offer"] = new(Puzzle(3, "--autoplay", "--levels", "1"), true, "EndScreen/"),
         ["end of a level without the new-pen bar"] = new(Puzzle(3, "--store-set", "AvailablePens=int:18", "--autoplay", "--levels", "1"), true, "EndScreen/"),
         ["end of a level with a new pen"] = new(Puzzle(3, "--store-set", "PenSliderVal=float:0.99", "--autoplay", "--levels", "1"), true, "EndScreen/"),
         ["key boxes"] = new(Puzzle(3, "--store-set", "Keys=int:3", "--autoplay", "--frames", "200"), true, "BoxesCanvas/"),
+        ["pen shop"] = new([.. Answered, .. Ads, "--scene", "PenShop", "--frames", "60"], true, "ShopCanvas/"),
+        ["board shop"] = new([.. Answered, .. Ads, "--scene", "BoardsShop", "--frames", "60"], true, "BoardsShopCanvas/"),
+        ["board picker"] = new([.. Answered, .. Ads, "--scene", "BoardPicker", "--frames", "60"], true, "BoardPickerCanvas/"),
         ["settings"] = new([.. Answered, "--scene", "GamePlay", "--frames", "60", "--tap", "HUD/SettingsButton"], true, "SettingsCanvas/"),
         ["rating screen"] = new([.. Answered, "--scene", "GamePlay", "--frames", "90", "--tap", "HUD/SettingsButton", "--tap", "SettingsCanvas/Card/RateButton"], true, "RateCanvas/"),
+        ["level editor"] = new([.. Answered, .. Ads, "--scene", "LevelEditor", "--frames", "60"], true, "EditorHud/"),
     };
 
     public static TheoryData<string> StateNames => new(States.Keys);
