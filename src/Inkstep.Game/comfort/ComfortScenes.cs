@@ -16,13 +16,13 @@ public static class ComfortScenes
     private static readonly Vector2 Middle = new(0.5f, 0.5f);
     private static readonly Vector2 Top = new(0.5f, 1f);
 
-    /// Extra height a settings card needs for the row of comfort switches.
-    public const float SwitchRowHeight = 200f;
+    /// Height a settings card keeps below the comfort switches' centre: half a switch, its caption and the rim.
+    public const float SwitchRowHeight = 180f;
 
-    /// The row of comfort switches at <paramref name="y"/> on a settings card. They carry icons only, like the
-    /// sound and vibration switches above them (the game's Chinese face holds only the characters its own
-    /// texts use, so a caption would need that face cut again with its characters).
-    public static ComfortSwitches SettingsRow(Ui ui, GameObject canvas, Transform card, float y)
+    /// The row of comfort switches centred at <paramref name="y"/> on a settings card, each with its caption
+    /// under it, like the sound and vibration switches above them. The switches come back with their
+    /// captions' names, for the keyboard's focus tag.
+    public static (ComfortSwitches Switches, (Button Button, string Caption)[] Captions) SettingsRow(Ui ui, GameObject canvas, Transform card, float y)
     {
         var switches = canvas.AddComponent<ComfortSwitches>();
         switches.OnFace = ui.Art.Sprite("ui/buttons/round_green.svg");
@@ -50,7 +50,10 @@ public static class ComfortScenes
         var hints = SwitchButton(ui, card, "HintsButton", new Vector2(220f, y), switches.Hints);
         ui.Image(hints.Transform, "Icon", "ui/icons/hint_bulb.svg", Middle, new Vector2(0f, 5f), new Vector2(88f, 88f)).RaycastTarget = false;
         hints.OnClick.AddPersistentListener(switches, s => s.ToggleHints());
-        return switches;
+
+        (Button, string)[] captions = [(palette, Core.CaptionNames.Colours), (contrast, Core.CaptionNames.Contrast), (hints, Core.CaptionNames.Hints)];
+        foreach (var (button, caption) in captions) GamePlayScene.UnderCaption(ui, button, caption, 108f);
+        return (switches, captions);
     }
 
     private static Button SwitchButton(Ui ui, Transform card, string name, Vector2 position, ComfortSwitches.Switch state)

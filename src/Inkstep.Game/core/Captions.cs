@@ -40,7 +40,23 @@ public static class CaptionNames
     public const string NotSaved = "notSaved";
     public const string SystemLanguage = "systemLanguage";
 
-    public static readonly string[] All = [Level, Ok, NoThanks, CopyFigure, Perfect, PickChest, Rate, Tagline, NotSaved, SystemLanguage];
+    // The settings screen's controls.
+    public const string Sound = "sound";
+    public const string Music = "music";
+    public const string Vibration = "vibration";
+    public const string Language = "language";
+    public const string Privacy = "privacy";
+    public const string RateUs = "rateUs";
+    public const string Colours = "colours";
+    public const string Contrast = "contrast";
+    public const string Hints = "hints";
+    public const string Close = "close";
+
+    public static readonly string[] All =
+    [
+        Level, Ok, NoThanks, CopyFigure, Perfect, PickChest, Rate, Tagline, NotSaved, SystemLanguage,
+        Sound, Music, Vibration, Language, Privacy, RateUs, Colours, Contrast, Hints, Close,
+    ];
 }
 
 /// The game's captions in the player's language: the language chosen in the settings, or, while the choice is

@@ -4,6 +4,7 @@ using Inkstep.Engine.Objects;
 using Inkstep.Engine.Rendering;
 using Inkstep.Engine.UI;
 using Inkstep.Game.Art;
+using Inkstep.Game.Core;
 using Inkstep.Game.Flow;
 
 namespace Inkstep.Game.Scenes;
@@ -46,8 +47,10 @@ public static partial class GamePlayScene
     }
 
     /// A settings overlay: a darkened screen, a card with the gear in its ribbon, the sound, music and
-    /// vibration switches, the privacy button that reopens the consent window and, where the scene has one, the way to
-    /// the rating screen. Hidden until its button opens it.
+    /// vibration switches, the language choice, the privacy button that reopens the consent window, where the
+    /// scene has one the way to the rating screen, and the comfort switches. Every control carries its caption
+    /// in the player's language, and the keyboard's choice shows its name in a tag under it. Hidden until its
+    /// button opens it.
     internal static SettingsScreenParts SettingsScreen(Ui ui, bool withRate)
     {
         var canvas = ui.Canvas("SettingsCanvas", 30);
@@ -57,9 +60,12 @@ public static partial class GamePlayScene
         // The shade catches every press that misses the card's buttons.
         ui.Stretch(c, "Shade").AddComponent<Image>().Color = new Color(0.08f, 0.07f, 0.16f, 0.6f);
 
-        var baseHeight = withRate ? 1000f : 800f;
-        var height = baseHeight + Comfort.ComfortScenes.SwitchRowHeight;
-        var card = ui.Image(c, "Card", null, Middle, new Vector2(0f, 20f), new Vector2(720f, height));
+        // From the top: the ribbon, the round switches with their captions, the pills (one fewer without the
+        // rating), the comfort switches with theirs.
+        var pills = withRate ? 3 : 2;
+        var comfortY = 512f + pills * PillStep;
+        var height = comfortY + Comfort.ComfortScenes.SwitchRowHeight;
+        var card = ui.Image(c, "Card", null, Middle, new Vector2(0f, 20f), new Vector2(CardWidth, height));
         card.Sprite = SlicedCard(ui);
         card.Type = ImageType.Sliced;
         var k = card.Transform;
@@ -72,9 +78,9 @@ public static partial class GamePlayScene
         var close = ui.Button(k, "CloseButton", "ui/buttons/round_white.svg", Middle, new Vector2(336f, top - 18f), new Vector2(104f, 107f), "ui/icons/close.svg", 0.5f);
         close.OnClick.AddPersistentListener(settings, s => s.BackButtonFunc());
 
-        var (sound, soundIcon) = Switch(ui, k, "SoundButton", "ui/icons/sound_on.svg", new Vector2(-220f, top - 235f));
-        var (music, musicIcon) = Switch(ui, k, "MusicButton", "ui/icons/music_on.svg", new Vector2(0f, top - 235f));
-        var (vibration, vibrationIcon) = Switch(ui, k, "VibrationButton", "ui/icons/vibration_on.svg", new Vector2(220f, top - 235f));
+        var (sound, soundIcon) = Switch(ui, k, "SoundButton", "ui/icons/sound_on.svg", new Vector2(-220f, top - 235f), CaptionNames.Sound);
+        var (music, musicIcon) = Switch(ui, k, "MusicButton", "ui/icons/music_on.svg", new Vector2(0f, top - 235f), CaptionNames.Music);
+        var (vibration, vibrationIcon) = Switch(ui, k, "VibrationButton", "ui/icons/vibration_on.svg", new Vector2(220f, top - 235f), CaptionNames.Vibration);
         // The music switch keeps itself: it is the same on every settings screen.
         var musicSwitch = music.GameObject.AddComponent<MusicSwitch>();
         musicSwitch.Button = music;
@@ -83,40 +89,88 @@ public static partial class GamePlayScene
         musicSwitch.Off = ui.Art.Sprite("ui/icons/music_off.svg");
         music.OnClick.AddPersistentListener(musicSwitch, m => m.Toggle());
 
-        // The language of the captions: the system's, or one the game ships.
-        var (language, languageCaption) = ui.LabelButton(k, "LanguageButton", "ui/buttons/pill_blue.svg", "", Middle, new Vector2(0f, top - 450f), new Vector2(460f, 150f), 50);
+        // The language of the captions: the system's, or one the game ships; the pill names the choice under
+        // a smaller "Language".
+        var pillY = top - 490f;
+        var (language, languageCaption) = ui.LabelButton(k, "LanguageButton", "ui/buttons/pill_blue.svg", "", Middle, new Vector2(0f, pillY), PillSize, 46);
+        languageCaption.RectTransform.AnchoredPosition = new Vector2(0f, -16f);
+        languageCaption.RectTransform.SizeDelta = new Vector2(PillSize.X - 50f, 64f);
         Ui.Fit(languageCaption);
+        var languageTitle = ui.Text(language.Transform, "Title", "", Middle, new Vector2(0f, 38f), new Vector2(PillSize.X - 70f, 40f), 30, Color.White);
+        languageTitle.Outline = true;
+        Ui.Caption(languageTitle, CaptionNames.Language);
         var languageSwitch = language.GameObject.AddComponent<LanguageSwitch>();
         languageSwitch.Label = languageCaption;
         language.OnClick.AddPersistentListener(languageSwitch, l => l.Next());
 
-        var consent = ui.Button(k, "ManageConsentButton", "ui/buttons/pill_blue.svg", Middle, new Vector2(0f, top - 630f), new Vector2(460f, 150f), "ui/icons/privacy_shield.svg", 0.55f);
+        var consent = IconPill(ui, k, "ManageConsentButton", "ui/buttons/pill_blue.svg", "ui/icons/privacy_shield.svg", new Vector2(0f, pillY - PillStep), CaptionNames.Privacy);
         consent.OnClick.AddPersistentListener(settings, s => s.OnManageConsentButtonPressed());
         consent.GameObject.SetActive(false);
         settings.btnManageGDPRConsent = consent.GameObject;
 
         Button? rate = null;
         if (withRate)
-        {
-            rate = ui.Button(k, "RateButton", "ui/buttons/pill_orange.svg", Middle, new Vector2(0f, top - 810f), new Vector2(460f, 150f));
-            for (var i = 0; i < 3; i++)
-                ui.Image(rate.Transform, $"Star_{i}", "ui/icons/star.svg", Middle, new Vector2((i - 1) * 92f, 6f + (i == 1 ? 8f : 0f)), new Vector2(84f, 84f)).RaycastTarget = false;
-        }
+            rate = IconPill(ui, k, "RateButton", "ui/buttons/pill_orange.svg", "ui/icons/star.svg", new Vector2(0f, pillY - 2f * PillStep), CaptionNames.RateUs);
 
         // The comfort switches (palette, contrast, hints) along the bottom of the card.
-        Comfort.ComfortScenes.SettingsRow(ui, canvas, k, top - baseHeight - 45f);
+        var comfort = Comfort.ComfortScenes.SettingsRow(ui, canvas, k, top - comfortY);
+
+        // The keyboard's choice names itself in a tag under it.
+        var tag = ui.Image(k, "FocusTag", null, Middle, Vector2.Zero, new Vector2(FocusCaption.MinWidth, 72f));
+        var tagSprite = ui.Art.Sprite("ui/panels/focus_tag.svg");
+        tag.Sprite = new Sprite(tagSprite.Path, tagSprite.Width, tagSprite.Height, tagSprite.Pivot, tagSprite.PixelsPerUnit) { Border = new Vector4(38f) };
+        tag.Type = ImageType.Sliced;
+        tag.RaycastTarget = false;
+        var tagText = ui.Text(tag.Transform, "Caption", "", Middle, new Vector2(0f, 2f), new Vector2(FocusCaption.MinWidth, 56f), 36, Color.White);
+        Ui.Fit(tagText);
+        tag.GameObject.SetActive(false);
+        var focus = canvas.AddComponent<FocusCaption>();
+        focus.Badge = tag.GameObject;
+        focus.Label = tagText;
+        focus.CardWidth = CardWidth;
+        focus.Add(close, CaptionNames.Close);
+        focus.Add(sound, CaptionNames.Sound);
+        focus.Add(music, CaptionNames.Music);
+        focus.Add(vibration, CaptionNames.Vibration);
+        focus.Add(language, CaptionNames.Language);
+        focus.Add(consent, CaptionNames.Privacy);
+        if (rate is not null) focus.Add(rate, CaptionNames.RateUs);
+        foreach (var (button, caption) in comfort.Captions) focus.Add(button, caption);
 
         canvas.SetActive(false);
         return new SettingsScreenParts(canvas, settings, sound, soundIcon, vibration, vibrationIcon, rate);
     }
 
-    /// A big round switch with its icon.
-    private static (Button Button, Image Icon) Switch(Ui ui, Transform parent, string name, string icon, Vector2 position)
+    private const float CardWidth = 720f;
+    private const float PillStep = 180f;
+    private static readonly Vector2 PillSize = new(460f, 150f);
+
+    /// A big round switch with its icon, and its caption under it.
+    private static (Button Button, Image Icon) Switch(Ui ui, Transform parent, string name, string icon, Vector2 position, string caption)
     {
         var button = ui.Button(parent, name, "ui/buttons/round_blue.svg", Middle, position, new Vector2(190f, 195f));
         var image = ui.Image(button.Transform, "Icon", icon, Middle, new Vector2(0f, 6f), new Vector2(112f, 112f));
         image.RaycastTarget = false;
+        UnderCaption(ui, button, caption, 125f);
         return (button, image);
+    }
+
+    /// A caption in ink under a round switch, as wide as the switch's third of the card.
+    internal static Text UnderCaption(Ui ui, Button button, string caption, float below)
+    {
+        var text = ui.Text(button.Transform, "Caption", "", Middle, new Vector2(0f, -below), new Vector2(210f, 46f), 36, Palette.Ink);
+        return Ui.Caption(text, caption);
+    }
+
+    /// A pill with its icon (square, at the left) and its caption.
+    private static Button IconPill(Ui ui, Transform parent, string name, string sprite, string icon, Vector2 position, string caption)
+    {
+        var button = ui.Button(parent, name, sprite, Middle, position, PillSize);
+        ui.Image(button.Transform, "Icon", icon, Middle, new Vector2(-PillSize.X / 2f + 80f, 6f), new Vector2(84f, 84f)).RaycastTarget = false;
+        var text = ui.Text(button.Transform, "Caption", "", Middle, new Vector2(44f, 6f), new Vector2(PillSize.X - 190f, 90f), 50, Color.White);
+        text.Outline = true;
+        Ui.Caption(text, caption);
+        return button;
     }
 
     /// The card panel drawn sliced, so its 64-unit corners keep their round at any size.

@@ -31,7 +31,7 @@ public class QuickInputSmokeTests
             xdotool mousemove --window "$w" 270 700
             xdotool key Escape
             sleep 1
-            xdotool mousemove --window "$w" 160 332
+            xdotool mousemove --window "$w" 160 280
             xdotool click --repeat 7 --delay 1 1
             until_written 'store-write Sound' 7
             xdotool mousemove 5 5 click --repeat 3 --delay 1 1

@@ -26,6 +26,7 @@ public class CaptionFitTests(FontFixture fonts) : IClassFixture<FontFixture>
         var shown = engine.Scenes.FindObjectsOfType<CaptionText>(includeInactive: true);
         Assert.NotEmpty(shown);
         var languageLabels = engine.Scenes.FindObjectsOfType<LanguageSwitch>(includeInactive: true).Select(l => l.Label!).ToList();
+        var focusBadges = engine.Scenes.FindObjectsOfType<FocusCaption>(includeInactive: true);
 
         var faults = new List<string>();
         void Check(Inkstep.Engine.UI.Text text, string value, string what)
@@ -35,6 +36,14 @@ public class CaptionFitTests(FontFixture fonts) : IClassFixture<FontFixture>
             var m = fonts.Measurer.Measure(value, text.Font, min, text.Bold, float.PositiveInfinity, text.LineSpacing);
             if (m.X > size.X + 0.5f || m.Y > size.Y + 0.5f)
                 faults.Add($"{what} \"{value}\" is {m.X:0}×{m.Y:0} at size {min}, its rectangle {size.X:0}×{size.Y:0}");
+        }
+
+        void CheckWidth(Inkstep.Engine.UI.Text text, string value, float width, string what)
+        {
+            var min = text.BestFit ? text.BestFitMinSize : text.FontSize;
+            var m = fonts.Measurer.Measure(value, text.Font, min, text.Bold, float.PositiveInfinity, text.LineSpacing);
+            if (m.X > width + 0.5f || m.Y > text.RectTransform.Size.Y + 0.5f)
+                faults.Add($"{what} \"{value}\" is {m.X:0}×{m.Y:0} at size {min}, its room {width:0}×{text.RectTransform.Size.Y:0}");
         }
 
         foreach (var language in captions.Languages)
@@ -48,6 +57,10 @@ public class CaptionFitTests(FontFixture fonts) : IClassFixture<FontFixture>
                 foreach (var name in names) Check(text, captions.Text(name, keeper.Argument), $"{language.languageIso} {keeper.GameObject.Name}/{name}");
             }
             foreach (var label in languageLabels) Check(label, captions.ChoiceName(), $"{language.languageIso} language button");
+            // The keyboard's badge grows with its words up to the card's width.
+            foreach (var badge in focusBadges)
+                foreach (var (_, name) in badge.Controls)
+                    CheckWidth(badge.Label!, captions.Text(name), FocusCaption.MaxLabelWidth(badge.CardWidth), $"{language.languageIso} focus badge/{name}");
         }
         captions.Choose("");
         foreach (var label in languageLabels)
