@@ -106,13 +106,16 @@ public static partial class GamePlayScene
         Ui.Caption(hint, Core.CaptionNames.CopyFigure);
         flow.MakeAcopyGO = copy;
 
-        // The in-level rate banner (inactive until its level).
-        var banner = ui.Image(c, "RateBanner", "puzzle/rate_banner.svg", new Vector2(0.5f, 0f), new Vector2(0f, 170f), new Vector2(900f, 190f));
+        // The in-level rate banner (inactive until its level): one row of stars and the rate button on a card of
+        // the art's own shape, above the row of buttons at the bottom, so it covers none of them.
+        var bottomRowTop = new[] { shop, inGameRestart, boards }.Max(b => b.GameObject.RectTransform!.AnchoredPosition.Y + b.GameObject.RectTransform!.SizeDelta.Y / 2f);
+        var bannerSize = new Vector2(880f, 130f);
+        var banner = ui.Image(c, "RateBanner", "puzzle/rate_banner.svg", new Vector2(0.5f, 0f), new Vector2(0f, bottomRowTop + 20f + bannerSize.Y / 2f), bannerSize);
         for (var i = 0; i < 5; i++)
-            ui.Image(banner.Transform, $"Star_{i}", "ui/icons/star.svg", Middle, new Vector2(-250f + i * 80f, 0f), new Vector2(70f, 70f)).RaycastTarget = false;
-        var rate = ui.Button(banner.Transform, "RateButton", "ui/buttons/pill_green.svg", Middle, new Vector2(250f, 0f), new Vector2(200f, 96f), "ui/icons/star.svg", 0.5f);
+            ui.Image(banner.Transform, $"Star_{i}", "ui/icons/star.svg", Middle, new Vector2(-310f + i * 80f, 3f), new Vector2(64f, 64f)).RaycastTarget = false;
+        var rate = ui.Button(banner.Transform, "RateButton", "ui/buttons/pill_green.svg", Middle, new Vector2(215f, 3f), new Vector2(220f, 77f), "ui/icons/star.svg", 0.7f);
         rate.OnClick.AddPersistentListener(refs.Levels, l => l.AndroidRate());
-        var close = ui.Button(banner.Transform, "CloseButton", "ui/buttons/round_white.svg", TopRight, new Vector2(-10f, -10f), new Vector2(76f, 76f), "ui/icons/close.svg");
+        var close = ui.Button(banner.Transform, "CloseButton", "ui/buttons/round_white.svg", new Vector2(1f, 0.5f), new Vector2(-62f, 3f), new Vector2(68f, 68f), "ui/icons/close.svg");
         close.OnClick.AddPersistentListener(refs.Levels, l => l.CloseAndroidRate());
         banner.GameObject.SetActive(false);
         refs.RateBanner = banner.GameObject;

@@ -93,7 +93,8 @@ public sealed class Ui(Scene scene, GameArt art)
         return text;
     }
 
-    /// A sprite button; the icon (if any) sits centred on it at the given share of its size.
+    /// A sprite button; the icon (if any) sits centred on it at the given share of its size, fitted inside that
+    /// share with its own proportions, so a square icon on a wide pill stays square.
     public Button Button(Transform parent, string name, string sprite, Vector2 anchor, Vector2 position, Vector2 size, string? icon = null, float iconShare = 0.55f)
     {
         var image = Image(parent, name, sprite, anchor, position, size);
@@ -103,6 +104,7 @@ public sealed class Ui(Scene scene, GameArt art)
         {
             var i = Image(image.Transform, "Icon", icon, new Vector2(0.5f, 0.5f), new Vector2(0f, size.Y * 0.03f), size * iconShare);
             i.RaycastTarget = false;
+            i.PreserveAspect = true;
         }
         return button;
     }
