@@ -52,6 +52,10 @@ public sealed class Boxes : Behaviour
     public Text? InGameGemsCounter;
     public GameObject? Player;
 
+    /// The HUD under the screen: it fades out as the screen fades in and back as it fades out, so its caption
+    /// and buttons never show through the shade, and it takes no clicks meanwhile.
+    public CanvasGroup? CoveredHud;
+
     // State of one showing of the screen.
     public int keysCount;
     public int BoxesOpened;
@@ -75,6 +79,22 @@ public sealed class Boxes : Behaviour
         // The three keys are spent as the screen opens.
         store.Set(SavedKeys.Keys, 0);
         keysCount = 3;
+        if (CoveredHud is not null) CoveredHud.Interactable = false;
+        FollowWithHud();
+    }
+
+    protected override void LateUpdate() => FollowWithHud();
+
+    protected override void OnDisable()
+    {
+        if (CoveredHud is null) return;
+        CoveredHud.Alpha = 1f;
+        CoveredHud.Interactable = true;
+    }
+
+    private void FollowWithHud()
+    {
+        if (CoveredHud is not null) CoveredHud.Alpha = 1f - (GetComponent<CanvasGroup>()?.Alpha ?? 1f);
     }
 
     /// Uses a key and decides what its box pays: −1 when no key is left, 0 for the prize pen, otherwise the

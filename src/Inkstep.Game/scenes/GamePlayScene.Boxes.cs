@@ -14,10 +14,13 @@ namespace Inkstep.Game.Scenes;
 public static partial class GamePlayScene
 {
     /// Where the box grid's middle box sits; the other slots are a step away.
-    private static readonly Vector2 BoxGridCentre = new(0f, -100f);
+    private static readonly Vector2 BoxGridCentre = new(0f, -150f);
     private const float BoxStepX = 290f;
-    private const float BoxStepY = 280f;
-    private const float BoxSize = 240f;
+    private const float BoxStepY = 250f;
+    private const float BoxSize = 220f;
+
+    /// Where an opened box's gem label comes to rest, below the box's middle.
+    private const float GemLabelY = -86f;
 
     /// The key-box overlay: a darkened screen, the three keys in the title ribbon, the main prize, a 3 × 3 grid
     /// of boxes, the gem counter and the buttons. Hidden until the flow controller shows it at three keys.
@@ -67,17 +70,20 @@ public static partial class GamePlayScene
         BoxesPulse(caption.GameObject, 1.4f, 1.06f);
         boxes.SelectaboxTextGO = caption.GameObject;
 
-        // The main prize: the next box pen on a lavender card, with a slowly turning golden burst.
-        var prize = ui.Image(k, "MainPrize", "ui/panels/card.svg", Middle, new Vector2(0f, 385f), new Vector2(420f, 280f), new Color(0.93f, 0.89f, 1f));
+        // The main prize: the next box pen on a lavender card, with a slowly turning golden burst, between the
+        // caption and the top row of boxes with room to spare on both sides.
+        var prize = ui.Image(k, "MainPrize", null, Middle, new Vector2(0f, 370f), new Vector2(420f, 260f), new Color(0.93f, 0.89f, 1f));
+        prize.Sprite = SlicedCard(ui);
+        prize.Type = ImageType.Sliced;
         prize.RaycastTarget = false;
-        ui.Image(prize.Transform, "Glow", "boxes/box_glow.svg", Middle, Vector2.Zero, new Vector2(380f, 380f)).RaycastTarget = false;
-        var rays = ui.Image(prize.Transform, "Burst", "boxes/prize_burst.svg", Middle, Vector2.Zero, new Vector2(330f, 330f), Palette.Gold.WithAlpha(0.75f));
+        ui.Image(prize.Transform, "Glow", "boxes/box_glow.svg", Middle, Vector2.Zero, new Vector2(340f, 340f)).RaycastTarget = false;
+        var rays = ui.Image(prize.Transform, "Burst", "boxes/prize_burst.svg", Middle, Vector2.Zero, new Vector2(300f, 300f), Palette.Gold.WithAlpha(0.75f));
         rays.RaycastTarget = false;
         var prizeAnim = prize.GameObject.AddComponent<Animator>();
         prizeAnim.AddState(new AnimationClip("Spin", 12f) { Loop = true }
             .Track("Burst", AnimatedProperty.RotationZ, new Keyframe(0f, new Vector3(0f)), new Keyframe(12f, new Vector3(-360f))));
         prizeAnim.DefaultState = "Spin";
-        var penImg = ui.Image(prize.Transform, "PenImg", null, Middle, Vector2.Zero, new Vector2(250f, 250f));
+        var penImg = ui.Image(prize.Transform, "PenImg", null, Middle, Vector2.Zero, new Vector2(240f, 240f));
         penImg.RaycastTarget = false;
         boxes.MainPrize = prize.GameObject;
         boxes.PenImg = penImg;
@@ -122,7 +128,7 @@ public static partial class GamePlayScene
         foreach (var box in slots) box.RewardedPen = won.GameObject.RectTransform;
 
         // Three more keys for a video: the video icon, "+3" and a key. It grows in when the keys run out.
-        var (keysAd, keysAdCaption) = ui.LabelButton(k, "KeysAdBut", "ui/buttons/pill_orange.svg", "+3", Middle, new Vector2(0f, -600f), new Vector2(460f, 140f), 64);
+        var (keysAd, keysAdCaption) = ui.LabelButton(k, "KeysAdBut", "ui/buttons/pill_orange.svg", "+3", Middle, new Vector2(0f, -612f), new Vector2(460f, 140f), 64);
         keysAdCaption.GameObject.RectTransform!.AnchoredPosition = new Vector2(10f, 6f);
         keysAdCaption.GameObject.RectTransform!.SizeDelta = new Vector2(140f, 110f);
         ui.Image(keysAd.Transform, "Video", "ui/icons/video.svg", Middle, new Vector2(-130f, 6f), new Vector2(84f, 84f)).RaycastTarget = false;
@@ -133,7 +139,7 @@ public static partial class GamePlayScene
         boxes.KeysAdBut = keysAd.GameObject;
 
         // Going on without the video, offered a moment later and smaller.
-        var decline = ui.Button(k, "ContinueBut", "ui/buttons/pill_green.svg", Middle, new Vector2(0f, -735f), new Vector2(290f, 100f), "ui/icons/play.svg", 0.6f);
+        var decline = ui.Button(k, "ContinueBut", "ui/buttons/pill_green.svg", Middle, new Vector2(0f, -745f), new Vector2(290f, 100f), "ui/icons/play.svg", 0.6f);
         decline.OnClick.AddPersistentListener(boxes, b => b.RemoveBoxesCanvas());
         decline.GameObject.SetActive(false);
         boxes.ContinueBut = decline.GameObject;
@@ -146,6 +152,7 @@ public static partial class GamePlayScene
         boxes.ContinueButGO = done.GameObject;
 
         boxes.Player = refs.Pen;
+        boxes.CoveredHud = refs.HudCanvas.GetComponent<CanvasGroup>() ?? refs.HudCanvas.AddComponent<CanvasGroup>();
 
         // "PlayAnim" fades the screen in and pops the content; "RemoveCanvas" fades it out in the 0.57 s that
         // the screen waits before it hides itself.
@@ -183,8 +190,8 @@ public static partial class GamePlayScene
         // The opened look: a glow, golden rays and the open box, popping out when the box is opened.
         var opened = ui.Node(closed.Transform, "Opened", Middle, Vector2.Zero, new Vector2(BoxSize, BoxSize));
         var o = opened.Transform;
-        ui.Image(o, "Glow", "boxes/box_glow.svg", Middle, Vector2.Zero, new Vector2(330f, 330f)).RaycastTarget = false;
-        ui.Image(o, "Rays", "boxes/prize_burst.svg", Middle, Vector2.Zero, new Vector2(360f, 360f), Palette.Gold.WithAlpha(0f)).RaycastTarget = false;
+        ui.Image(o, "Glow", "boxes/box_glow.svg", Middle, Vector2.Zero, new Vector2(300f, 300f)).RaycastTarget = false;
+        ui.Image(o, "Rays", "boxes/prize_burst.svg", Middle, Vector2.Zero, new Vector2(330f, 330f), Palette.Gold.WithAlpha(0f)).RaycastTarget = false;
         ui.Image(o, "OpenBox", "boxes/box_open.svg", Middle, Vector2.Zero, new Vector2(BoxSize, BoxSize)).RaycastTarget = false;
         var sparkles = ui.Node(o, "Sparkles", Middle, new Vector2(0f, 30f), new Vector2(10f, 10f)).AddComponent<ParticleBurst>();
         sparkles.Sprite = ui.Art.Sprite("dots/star.svg");
@@ -212,7 +219,7 @@ public static partial class GamePlayScene
         box.OpenedGO = opened;
 
         // The gem label: the amount, then a gem, rising out of the open box.
-        var label = ui.Image(s, "GemLabel", "ui/panels/counter_pill.svg", Middle, new Vector2(0f, -92f), new Vector2(210f, 84f));
+        var label = ui.Image(s, "GemLabel", "ui/panels/counter_pill.svg", Middle, new Vector2(0f, GemLabelY), new Vector2(210f, 84f));
         label.RaycastTarget = false;
         ui.Text(label.Transform, "Amount", "0", Middle, new Vector2(28f, 3f), new Vector2(130f, 74f), 50, Color.White);
         ui.Image(label.Transform, "Gem", "pickups/gem.svg", new Vector2(0f, 0.5f), new Vector2(44f, 2f), new Vector2(72f, 72f)).RaycastTarget = false;
@@ -220,7 +227,7 @@ public static partial class GamePlayScene
         labelAnim.AddState(new AnimationClip("Pop", 0.4f)
             .Track("", AnimatedProperty.LocalScale,
                 new Keyframe(0f, new Vector3(0f)), new Keyframe(0.22f, new Vector3(1.25f)), new Keyframe(0.4f, new Vector3(1f)))
-            .Track("", AnimatedProperty.AnchoredPosition, new Keyframe(0f, new Vector3(0f, -20f, 0f)), new Keyframe(0.3f, new Vector3(0f, -92f, 0f))));
+            .Track("", AnimatedProperty.AnchoredPosition, new Keyframe(0f, new Vector3(0f, -20f, 0f)), new Keyframe(0.3f, new Vector3(0f, GemLabelY, 0f))));
         labelAnim.DefaultState = "Pop";
         label.GameObject.SetActive(false);
         return box;
