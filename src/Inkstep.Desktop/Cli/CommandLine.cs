@@ -103,8 +103,8 @@ public sealed class CommandLine
 
     public readonly Option<string[]> Tap = new("--tap")
     {
-        Description = "Tap the UI element with this --print-ui path through the pointer (repeatable, in order), each as soon as a click at its centre would reach it, e.g. --tap HUD/SettingsButton.",
-        HelpName = "PATH",
+        Description = "Tap the UI element with this --print-ui path through the pointer (repeatable, in order), each as soon as a click at its centre would reach it (PATH@N: not before frame N), e.g. --tap HUD/SettingsButton.",
+        HelpName = "PATH[@N]",
         Arity = ArgumentArity.OneOrMore,
         AllowMultipleArgumentsPerToken = false,
     };

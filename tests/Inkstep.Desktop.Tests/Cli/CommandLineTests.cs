@@ -60,6 +60,7 @@ public class CommandLineTests
     [InlineData("--no-such-option")]
     [InlineData("--headless", "--screenshot", "a.png")]
     [InlineData("--headless", "--report-startup")]
+    [InlineData("--autoplay", "--tap", "HUD/SettingsButton")]
     public void A_bad_argument_is_named_on_stderr_with_exit_code_2(params string[] args)
     {
         var run = ProgramRun.Execute(args);

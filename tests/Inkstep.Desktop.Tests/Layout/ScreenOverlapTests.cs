@@ -32,6 +32,7 @@ public class ScreenOverlapTests
         ["level map with the banner up"] = new([.. Answered, .. Ads, "--scene", "LevelMap", "--frames", "300"], true, "AdBanner/Banner"),
         ["puzzle before the first stroke"] = new(Puzzle(7, "--frames", "300"), true, "HUD/CopyHint"),
         ["puzzle while the figure is drawn"] = new(Puzzle(120, "--autoplay", "--frames", "150"), true, "HUD/InGameRestartBut"),
+        ["end of a level: the praise, the new-pen bar filling"] = new(Puzzle(2, "--autoplay", "--frames", "185"), true, "EndScreen/PerfectText"),
         ["end of a level with the x3 offer"] = new(Puzzle(3, "--autoplay", "--levels", "1"), true, "EndScreen/"),
         ["end of a level without the new-pen bar"] = new(Puzzle(3, "--store-set", "AvailablePens=int:18", "--autoplay", "--levels", "1"), true, "EndScreen/"),
         ["end of a level with a new pen"] = new(Puzzle(3, "--store-set", "PenSliderVal=float:0.99", "--autoplay", "--levels", "1"), true, "EndScreen/"),
@@ -108,5 +109,29 @@ public class TargetCaptionTests
         if (!figure.Inside(card)) faults.Add($"the figure {figure} is not on its card {card}");
         if (!caption.Box.Inside(card)) faults.Add($"the caption {caption.Box} is not on the card {card}");
         Assert.True(faults.Count == 0, $"level {level} ({grid}, high contrast {highContrast}):\n  " + string.Join("\n  ", faults));
+    }
+}
+
+/// --tap reaches the screens that open from a button, in a headless run.
+[Collection(InProcessGameCollection.Name)]
+public class ScriptedTapTests
+{
+    [Theory]
+    [InlineData("HUD/SettingsButton", "HUD/SettingsButton", 0)]
+    [InlineData("HUD/SkipButton@200", "HUD/SkipButton", 200)]
+    [InlineData("Shop@Canvas/Buy", "Shop@Canvas/Buy", 0)]
+    [InlineData("HUD/Button@", "HUD/Button@", 0)]
+    public void A_tap_names_a_path_and_may_wait_for_a_frame(string tap, string path, long frame) =>
+        Assert.Equal((path, frame), Inkstep.Desktop.Hosting.ScriptedTaps.Parse(tap));
+
+    [Fact]
+    public void Taps_in_order_open_the_settings_and_then_the_rating_screen_from_them()
+    {
+        string[] puzzle = ["--store-set", "cons=int:1", "--scene", "GamePlay", "--frames", "90"];
+        bool Shows(ScreenReport r, string canvas) => r.Elements.Any(e => e.Canvas == canvas && e.Visible);
+        var settings = ScreenReport.Run([.. puzzle, "--tap", "HUD/SettingsButton"]);
+        Assert.True(Shows(settings, "SettingsCanvas") && !Shows(settings, "RateCanvas"));
+        var rating = ScreenReport.Run([.. puzzle, "--tap", "HUD/SettingsButton", "--tap", "SettingsCanvas/Card/RateButton"]);
+        Assert.True(Shows(rating, "RateCanvas") && !Shows(rating, "SettingsCanvas"));
     }
 }

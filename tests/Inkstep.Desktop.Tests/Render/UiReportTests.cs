@@ -56,6 +56,8 @@ public class UiReportTests
             Assert.True(Near(got.X, e.X) && Near(got.Y, e.Y) && Near(got.W, e.W) && Near(got.H, e.H),
                 $"{e.Path}: ({got.X}, {got.Y}, {got.W}, {got.H}), expected ({e.X}, {e.Y}, {e.W}, {e.H})");
         }
+        // Only what the view's edge cut counts as leaving it; what a mask cuts, or nothing shown, does not.
+        Assert.Equal(["Back/Fill"], elements.Where(e => e.OutsideView).Select(e => e.Path));
     }
 
     [Fact]
