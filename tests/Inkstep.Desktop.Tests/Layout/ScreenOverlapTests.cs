@@ -27,6 +27,8 @@ public class ScreenOverlapTests
     public static readonly Dictionary<string, ScreenState> States = new()
     {
         ["first start: the consent window"] = new(["--frames", "90"], false, "UserConsentManager/"),
+        ["the consent window opened again from the settings"] = new([.. Answered, .. Ads, "--scene", "GamePlay", "--frames", "300",
+            "--tap", "HUD/SettingsButton@200", "--tap", "SettingsCanvas/Card/ManageConsentButton"], true, "UserConsentManager/"),
         ["start screen"] = new([.. Answered, .. Ads, "--scene", "Boot", "--frames", "5"], true, "Splash/"),
         ["level map"] = new([.. Answered, "--scene", "LevelMap", "--frames", "60"], true, "MapHUD/"),
         ["level map with the banner up"] = new([.. Answered, .. Ads, "--scene", "LevelMap", "--frames", "300"], true, "AdBanner/Banner"),
@@ -42,6 +44,7 @@ public class ScreenOverlapTests
         ["board picker"] = new([.. Answered, .. Ads, "--scene", "BoardPicker", "--frames", "60"], true, "BoardPickerCanvas/"),
         ["settings"] = new([.. Answered, "--scene", "GamePlay", "--frames", "60", "--tap", "HUD/SettingsButton"], true, "SettingsCanvas/"),
         ["rating screen"] = new([.. Answered, "--scene", "GamePlay", "--frames", "90", "--tap", "HUD/SettingsButton", "--tap", "SettingsCanvas/Card/RateButton"], true, "RateCanvas/"),
+        ["rate banner"] = new([.. Answered, "--scene", "GamePlay", "--store-set", "CurLevel=int:11", "--frames", "60"], true, "HUD/RateBanner"),
         ["level editor"] = new([.. Answered, .. Ads, "--scene", "LevelEditor", "--frames", "60"], true, "EditorHud/"),
     };
 
