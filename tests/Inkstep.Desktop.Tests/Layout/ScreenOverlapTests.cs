@@ -62,6 +62,30 @@ public class ScreenOverlapTests
         var faults = LayoutFaults.Find(report, s.BannerCanShow);
         Assert.True(faults.Count == 0, $"{state} ({report.Scene}): {faults.Count} faults\n  " + string.Join("\n  ", faults));
     }
+
+    /// The screens with the most words, in every language the game ships besides English (the choice stored as
+    /// the settings' language button stores it).
+    public static TheoryData<string, string> WordyStates()
+    {
+        string[] states = ["first start: the consent window", "start screen", "puzzle before the first stroke", "end of a level with the x3 offer",
+            "end of a level with a new pen", "key boxes", "settings", "rating screen", "the consent window opened again from the settings"];
+        var assets = new Inkstep.Engine.Assets.AssetStore(Inkstep.Engine.Assets.AssetStore.Locate());
+        var data = new TheoryData<string, string>();
+        foreach (var language in Inkstep.Game.Core.Captions.Load(assets).Select(l => l.languageIso).Where(iso => !iso.StartsWith("en", StringComparison.Ordinal)))
+            foreach (var state in states)
+                data.Add(state, language);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(WordyStates))]
+    public void Nothing_covers_what_it_should_not_in_the_players_language(string state, string language)
+    {
+        var s = States[state];
+        var report = ScreenReport.Run([.. s.Args, "--store-set", $"Language=text:{language}"]);
+        var faults = LayoutFaults.Find(report, s.BannerCanShow);
+        Assert.True(faults.Count == 0, $"{state} in {language} ({report.Scene}): {faults.Count} faults\n  " + string.Join("\n  ", faults));
+    }
 }
 
 /// The target card's "copy this figure" caption against the figure on the card, on the tallest figures the game
