@@ -33,6 +33,7 @@ public class ScreenOverlapTests
         ["level map"] = new([.. Answered, "--scene", "LevelMap", "--frames", "60"], true, "MapHUD/"),
         ["level map with the banner up"] = new([.. Answered, .. Ads, "--scene", "LevelMap", "--frames", "300"], true, "AdBanner/Banner"),
         ["puzzle before the first stroke"] = new(Puzzle(7, "--frames", "300"), true, "HUD/CopyHint"),
+        ["puzzle with the comfort switches on"] = new(Puzzle(9, "--store-set", "A11yPalette=int:1", "--store-set", "A11yContrast=int:1", "--store-set", "HintButton=int:1", "--frames", "300"), true, "HUD/CopyHint"),
         ["puzzle while the figure is drawn"] = new(Puzzle(120, "--autoplay", "--frames", "150"), true, "HUD/InGameRestartBut"),
         ["end of a level: the praise, the new-pen bar filling"] = new(Puzzle(2, "--autoplay", "--frames", "185"), true, "EndScreen/PerfectText"),
         ["end of a level with the x3 offer"] = new(Puzzle(3, "--autoplay", "--levels", "1"), true, "EndScreen/"),
