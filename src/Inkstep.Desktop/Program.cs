@@ -92,7 +92,7 @@ public static class Program
             assets = new AssetStore(AssetStore.Locate());
             dataFolder = ResolveDataFolder(options.DataDir);
             store = dataFolder is null
-                ? ProgressStore.InMemory(notSavedBecause: "there is no folder to save it in")
+                ? ProgressStore.InMemory(notSavedBecause: Inkstep.Engine.Storage.SaveReasons.NoFolder)
                 : ProgressStore.Open(dataFolder, options.AllowSharedDataDir);
         }
         catch (StoreLockedException e)

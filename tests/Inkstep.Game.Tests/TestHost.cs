@@ -31,9 +31,9 @@ public sealed class TestHost : HeadlessHost
         throw new DirectoryNotFoundException("Inkstep.slnx not found above the test folder.");
     }
 
-    public static TestHost Start(string scene, Action<ProgressStore>? seed = null, int seedValue = 1, string? dataFolder = null, AssetStore? assets = null, string locale = "en-US")
+    public static TestHost Start(string scene, Action<ProgressStore>? seed = null, int seedValue = 1, string? dataFolder = null, AssetStore? assets = null, string locale = "en-US", ProgressStore? store = null)
     {
-        var store = ProgressStore.InMemory();
+        store ??= ProgressStore.InMemory();
         seed?.Invoke(store);
         var clock = new TestWallClock();
         var engine = InkstepGame.Create(new GameStartOptions

@@ -101,7 +101,7 @@ public sealed class ProgressStore : IDisposable
         }
         if (SaveProblems.IsTooLongForSqlite(databasePath))
         {
-            return Unsaved(StoreReader.ReadWhatCanBeRead(databasePath), folderLock, "the data folder's path is too long",
+            return Unsaved(StoreReader.ReadWhatCanBeRead(databasePath), folderLock, SaveReasons.PathTooLong,
                 $"Saved progress {databasePath} cannot be opened: its path is {System.Text.Encoding.UTF8.GetByteCount(databasePath)} bytes long, "
                 + $"more than the database accepts ({SaveProblems.SqliteMaxPath})");
         }

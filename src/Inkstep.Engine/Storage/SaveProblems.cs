@@ -11,17 +11,17 @@ internal static class SaveProblems
     {
         SqliteException s => (s.SqliteErrorCode & 0xFF) switch
         {
-            8 => "the data folder is read-only",
-            13 => "the disk is full",
-            5 or 6 => "another program holds the saved progress",
-            10 => "the disk reports errors",
-            _ => "the saved progress cannot be opened",
+            8 => SaveReasons.ReadOnly,
+            13 => SaveReasons.DiskFull,
+            5 or 6 => SaveReasons.HeldByAnother,
+            10 => SaveReasons.DiskErrors,
+            _ => SaveReasons.CannotOpen,
         },
-        UnauthorizedAccessException => "the data folder may not be written",
-        IOException io when io.HResult == 30 || io.Message.Contains("Read-only", StringComparison.OrdinalIgnoreCase) => "the data folder is read-only",
-        IOException io when io.HResult == 28 || io.Message.Contains("No space", StringComparison.OrdinalIgnoreCase) => "the disk is full",
-        IOException io when io.Message.Contains("is a file, not a folder", StringComparison.Ordinal) => "the data folder is a file",
-        _ => "the data folder cannot be used",
+        UnauthorizedAccessException => SaveReasons.NotWritable,
+        IOException io when io.HResult == 30 || io.Message.Contains("Read-only", StringComparison.OrdinalIgnoreCase) => SaveReasons.ReadOnly,
+        IOException io when io.HResult == 28 || io.Message.Contains("No space", StringComparison.OrdinalIgnoreCase) => SaveReasons.DiskFull,
+        IOException io when io.Message.Contains("is a file, not a folder", StringComparison.Ordinal) => SaveReasons.IsAFile,
+        _ => SaveReasons.CannotUse,
     };
 
     /// The reason for a store that could not be opened in <paramref name="folder"/>: SQLite's own answer is
@@ -29,7 +29,7 @@ internal static class SaveProblems
     public static string Diagnose(string folder, Exception e)
     {
         var described = Describe(e);
-        if (e is not SqliteException || described != "the saved progress cannot be opened" && described != "the disk reports errors") return described;
+        if (e is not SqliteException || described != SaveReasons.CannotOpen && described != SaveReasons.DiskErrors) return described;
         var probe = Path.Combine(folder, $".inkstep-probe-{Environment.ProcessId}-{Guid.NewGuid():N}");
         try
         {
@@ -43,7 +43,7 @@ internal static class SaveProblems
         catch (Exception probeError) when (probeError is IOException or UnauthorizedAccessException)
         {
             var why = Describe(probeError);
-            return why == "the data folder cannot be used" ? described : why;
+            return why == SaveReasons.CannotUse ? described : why;
         }
         finally
         {

@@ -5,6 +5,8 @@ using Inkstep.Engine.Mathematics;
 using Inkstep.Engine.Objects;
 using Inkstep.Engine.UI;
 using Inkstep.Game.Art;
+using Inkstep.Game.Core;
+using Inkstep.Game.Flow;
 using Inkstep.Game.Scenes;
 using Inkstep.Services.Ads;
 
@@ -32,6 +34,8 @@ public sealed class AdOverlay : Behaviour
     private Text? countdownText;
     private Image? progressFill;
     private FullScreenAd? shown;
+    private int countdownState = int.MinValue;
+    private int countdownVersion = -1;
 
     /// The close button of the full-screen ad; shown only while the ad may be closed.
     public GameObject? CloseButton { get; private set; }
@@ -84,7 +88,8 @@ public sealed class AdOverlay : Behaviour
         {
             if (bannerCanvas is null) BuildBanner();
             bannerBackground!.Color = banner.Background;
-            bannerText!.Value = HouseAds.BannerLines[(banner.Creative + HouseAds.BannerLines.Length - 1) % HouseAds.BannerLines.Length];
+            var line = HouseAds.BannerLines[(banner.Creative + HouseAds.BannerLines.Length - 1) % HouseAds.BannerLines.Length];
+            if (bannerText!.GameObject.GetComponent<CaptionText>()?.Caption != line) Ui.Caption(bannerText, line);
             var rt = BannerStrip!.RectTransform!;
             var top = banner.Position == BannerPosition.TopCenter;
             rt.AnchorMin = new Vector2(0f, top ? 1f : 0f);
@@ -121,10 +126,10 @@ public sealed class AdOverlay : Behaviour
         edge.RaycastTarget = false;
         var icon = ui.Image(strip.Transform, "Icon", "logo/app_icon.svg", new Vector2(0f, 0.5f), new Vector2(95f, 0f), new Vector2(112f, 112f));
         icon.RaycastTarget = false;
-        bannerText = ui.Text(strip.Transform, "Line", HouseAds.BannerLines[0], new Vector2(0f, 0.5f), new Vector2(535f, 0f), new Vector2(760f, 110f), 42, Palette.Ink, bold: true, TextAnchor.MiddleLeft);
+        bannerText = ui.Text(strip.Transform, "Line", "", new Vector2(0f, 0.5f), new Vector2(535f, 0f), new Vector2(760f, 110f), 42, Palette.Ink, bold: true, TextAnchor.MiddleLeft);
         var badge = ui.Image(strip.Transform, "AdBadge", "ui/badge.svg", new Vector2(1f, 0.5f), new Vector2(-70f, 0f), new Vector2(84f, 84f), Palette.Gold);
         badge.RaycastTarget = false;
-        ui.Text(badge.Transform, "Caption", "Ad", new Vector2(0.5f, 0.5f), new Vector2(0f, 2f), new Vector2(80f, 60f), 32, Palette.Ink);
+        Ui.Caption(ui.Text(badge.Transform, "Caption", "", new Vector2(0.5f, 0.5f), new Vector2(0f, 2f), new Vector2(80f, 60f), 32, Palette.Ink), CaptionNames.Ad);
     }
 
     private void BuildFullScreen()
@@ -180,8 +185,8 @@ public sealed class AdOverlay : Behaviour
         var creative = HouseAds.Creatives[ad.Creative % HouseAds.Creatives.Length];
         var art = GameArt.For(Engine.Assets);
         picture!.Sprite = creative.Picture(art, ad.Creative);
-        title!.Value = creative.Title;
-        subtitle!.Value = creative.Subtitle;
+        Ui.Caption(title!, creative.TitleCaption);
+        CaptionText.Show(subtitle!, creative.SubtitleCaption);
     }
 
     private void UpdateCountdown(FullScreenAd ad)
@@ -190,9 +195,18 @@ public sealed class AdOverlay : Behaviour
         var left = ad.SecondsLeft(now);
         var whole = (int)Math.Ceiling(left - 1e-6);
         var rewarded = ad.Format == AdFormat.Rewarded;
-        countdownText!.Value = rewarded
-            ? ad.RewardEarned ? "Reward earned!" : "Reward in " + whole.ToString(CultureInfo.InvariantCulture) + " s"
-            : ad.CountdownEnded ? "Ad" : "Ad · " + whole.ToString(CultureInfo.InvariantCulture);
+        var captions = Captions.Of(Engine);
+        // The number or the end changes the words, at most once a second.
+        var state = rewarded ? ad.RewardEarned ? -1 : whole : ad.CountdownEnded ? -2 : 1_000_000 + whole;
+        if (state != countdownState || countdownVersion != captions.Version)
+        {
+            var seconds = whole.ToString(CultureInfo.InvariantCulture);
+            countdownText!.Value = rewarded
+                ? ad.RewardEarned ? captions.Text(CaptionNames.RewardEarned) : captions.Text(CaptionNames.RewardIn, seconds)
+                : ad.CountdownEnded ? captions.Text(CaptionNames.Ad) : captions.Text(CaptionNames.AdCountdown, seconds);
+            countdownState = state;
+            countdownVersion = captions.Version;
+        }
         progressFill!.FillAmount = ad.Seconds <= 0 ? 1f : (float)Math.Clamp(1.0 - left / ad.Seconds, 0.0, 1.0);
         CloseButton!.SetActive(ad.IsClosable(now));
     }

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Inkstep.Engine;
 using Inkstep.Engine.Assets;
 using Inkstep.Engine.Logging;
+using Inkstep.Engine.Storage;
 using Inkstep.Engine.Text;
 using Inkstep.Game.Consent;
 
@@ -52,10 +53,40 @@ public static class CaptionNames
     public const string Hints = "hints";
     public const string Close = "close";
 
+    // The house ads.
+    public const string AdPensTitle = "adPensTitle";
+    public const string AdPensText = "adPensText";
+    public const string AdBoardsTitle = "adBoardsTitle";
+    public const string AdBoardsText = "adBoardsText";
+    public const string AdBoxesTitle = "adBoxesTitle";
+    public const string AdBoxesText = "adBoxesText";
+    public const string BannerBoards = "bannerBoards";
+    public const string BannerBoxes = "bannerBoxes";
+    public const string Ad = "ad";
+    public const string AdCountdown = "adCountdown";
+    public const string RewardIn = "rewardIn";
+    public const string RewardEarned = "rewardEarned";
+
+    // Why progress is not being saved.
+    public const string SaveReadOnly = "saveReadOnly";
+    public const string SaveDiskFull = "saveDiskFull";
+    public const string SaveHeld = "saveHeld";
+    public const string SaveDiskErrors = "saveDiskErrors";
+    public const string SaveCannotOpen = "saveCannotOpen";
+    public const string SaveNotWritable = "saveNotWritable";
+    public const string SaveIsAFile = "saveIsAFile";
+    public const string SaveCannotUse = "saveCannotUse";
+    public const string SavePathTooLong = "savePathTooLong";
+    public const string SaveNoFolder = "saveNoFolder";
+
     public static readonly string[] All =
     [
         Level, Ok, NoThanks, CopyFigure, Perfect, PickChest, Rate, Tagline, NotSaved, SystemLanguage,
         Sound, Music, Vibration, Language, Privacy, RateUs, Colours, Contrast, Hints, Close,
+        AdPensTitle, AdPensText, AdBoardsTitle, AdBoardsText, AdBoxesTitle, AdBoxesText, BannerBoards, BannerBoxes,
+        Ad, AdCountdown, RewardIn, RewardEarned,
+        SaveReadOnly, SaveDiskFull, SaveHeld, SaveDiskErrors, SaveCannotOpen, SaveNotWritable, SaveIsAFile,
+        SaveCannotUse, SavePathTooLong, SaveNoFolder,
     ];
 }
 
@@ -130,6 +161,31 @@ public sealed class Captions
     public CaptionLanguage? Current =>
         Find(Choice.Length > 0 ? Choice : engine.Platform.DeviceLocale ?? "") ?? Find(EnglishIso);
 
+    /// The caption of each reason the store gives for not saving, by the store's (English) text.
+    public static readonly IReadOnlyDictionary<string, string> ReasonCaptions = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        [SaveReasons.ReadOnly] = CaptionNames.SaveReadOnly,
+        [SaveReasons.DiskFull] = CaptionNames.SaveDiskFull,
+        [SaveReasons.HeldByAnother] = CaptionNames.SaveHeld,
+        [SaveReasons.DiskErrors] = CaptionNames.SaveDiskErrors,
+        [SaveReasons.CannotOpen] = CaptionNames.SaveCannotOpen,
+        [SaveReasons.NotWritable] = CaptionNames.SaveNotWritable,
+        [SaveReasons.IsAFile] = CaptionNames.SaveIsAFile,
+        [SaveReasons.CannotUse] = CaptionNames.SaveCannotUse,
+        [SaveReasons.PathTooLong] = CaptionNames.SavePathTooLong,
+        [SaveReasons.NoFolder] = CaptionNames.SaveNoFolder,
+    };
+
+    /// The caption with the store's reason for not saving in its "{0}", the reason in the language shown too
+    /// (a reason without a caption as the store gives it).
+    public string TextWithReason(string name, string reason)
+    {
+        if (!ReasonCaptions.TryGetValue(reason, out var reasonCaption)) return Text(name, reason);
+        var language = Current;
+        var said = language?.texts.GetValueOrDefault(reasonCaption) ?? Find(EnglishIso)?.texts.GetValueOrDefault(reasonCaption) ?? reason;
+        return Text(name, language is null ? said : Drawn(language, said));
+    }
+
     /// The caption in the language shown, with its "{0}" filled in; drawing order for right-to-left scripts.
     public string Text(string name, string? argument = null)
     {
@@ -142,11 +198,15 @@ public sealed class Captions
         var drawn = new List<string>();
         for (var i = pieces.Length - 1; i >= 0; i--)
         {
-            drawn.Add(language.IsArabic ? ArabicShaper.Shape(pieces[i]) : TextRtlConverter.SwitchRTL(pieces[i]));
+            drawn.Add(Drawn(language, pieces[i]));
             if (i > 0) drawn.Add(argument ?? "");
         }
         return string.Concat(drawn).Trim();
     }
+
+    // A text of the language in drawing order: Arabic shaped, Hebrew reversed, others as written.
+    private static string Drawn(CaptionLanguage language, string text) =>
+        language.IsArabic ? ArabicShaper.Shape(text) : language.IsHebrew ? TextRtlConverter.SwitchRTL(text) : text;
 
     /// What the language choice shows: the chosen language's own name, or "System language" in the language shown.
     public string ChoiceName()

@@ -10,16 +10,20 @@ public sealed class CaptionText : Behaviour
 {
     public string Caption = "";
     public string? Argument;
+
+    /// The argument is the store's reason for not saving, shown in the player's language too.
+    public bool ArgumentIsReason;
     private int shownVersion = -1;
     private string shownCaption = "";
     private string? shownArgument;
 
     /// Puts the caption on the text (adding the keeper once) and shows it now.
-    public static CaptionText Show(Text text, string caption, string? argument = null)
+    public static CaptionText Show(Text text, string caption, string? argument = null, bool argumentIsReason = false)
     {
         var keeper = text.GameObject.GetComponent<CaptionText>() ?? text.GameObject.AddComponent<CaptionText>();
         keeper.Caption = caption;
         keeper.Argument = argument;
+        keeper.ArgumentIsReason = argumentIsReason;
         keeper.Apply(force: true);
         return keeper;
     }
@@ -33,7 +37,7 @@ public sealed class CaptionText : Behaviour
         if (Caption.Length == 0 || GameObject.GetComponent<Text>() is not { } text) return;
         var captions = Captions.Of(Engine);
         if (!force && shownVersion == captions.Version && shownCaption == Caption && shownArgument == Argument) return;
-        text.Value = captions.Text(Caption, Argument);
+        text.Value = ArgumentIsReason && Argument is not null ? captions.TextWithReason(Caption, Argument) : captions.Text(Caption, Argument);
         shownVersion = captions.Version;
         shownCaption = Caption;
         shownArgument = Argument;

@@ -25,6 +25,6 @@ public sealed class SaveNotice : Behaviour
     {
         shown = problem;
         Strip?.SetActive(problem is not null);
-        if (problem is not null && Label is not null) CaptionText.Show(Label, Core.CaptionNames.NotSaved, problem);
+        if (problem is not null && Label is not null) CaptionText.Show(Label, Core.CaptionNames.NotSaved, problem, argumentIsReason: true);
     }
 }

@@ -27,6 +27,7 @@ public class CaptionFitTests(FontFixture fonts) : IClassFixture<FontFixture>
         Assert.NotEmpty(shown);
         var languageLabels = engine.Scenes.FindObjectsOfType<LanguageSwitch>(includeInactive: true).Select(l => l.Label!).ToList();
         var focusBadges = engine.Scenes.FindObjectsOfType<FocusCaption>(includeInactive: true);
+        var notices = engine.Scenes.FindObjectsOfType<SaveNotice>(includeInactive: true);
 
         var faults = new List<string>();
         void Check(Inkstep.Engine.UI.Text text, string value, string what)
@@ -57,6 +58,10 @@ public class CaptionFitTests(FontFixture fonts) : IClassFixture<FontFixture>
                 foreach (var name in names) Check(text, captions.Text(name, keeper.Argument), $"{language.languageIso} {keeper.GameObject.Name}/{name}");
             }
             foreach (var label in languageLabels) Check(label, captions.ChoiceName(), $"{language.languageIso} language button");
+            // The notice that progress is not saved, with each reason the store may give.
+            foreach (var notice in notices)
+                foreach (var reason in Inkstep.Engine.Storage.SaveReasons.All)
+                    Check(notice.Label!, captions.TextWithReason(CaptionNames.NotSaved, reason), $"{language.languageIso} save notice/{reason}");
             // The keyboard's badge grows with its words up to the card's width.
             foreach (var badge in focusBadges)
                 foreach (var (_, name) in badge.Controls)

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Inkstep.Engine.Objects;
+using Inkstep.Engine.Storage;
 using Inkstep.Engine.UI;
 using Inkstep.Game.Core;
 using Inkstep.Game.Flow;
@@ -141,5 +142,49 @@ public class CaptionTests
         using var game = TestHost.Start(SceneNames.LevelMap, s => { s.SetInt("CurLevel", 7); s.SetString("Language", "ru-RU"); });
         game.Step(2);
         Assert.Equal("Уровень 7", game.Engine.Scenes.FindObjectOfType<LevelMapHud>()!.LevelText!.Value);
+    }
+    public static TheoryData<string, string, string> SaveNotices => new()
+    {
+        // Desktop language, the store's reason, the notice shown.
+        { "en-US", SaveReasons.DiskFull, "Progress is not being saved: the disk is full" },
+        { "de-DE", SaveReasons.DiskFull, "Fortschritt wird nicht gespeichert: die Festplatte ist voll" },
+        { "ru-RU", SaveReasons.ReadOnly, "Прогресс не сохраняется: папка данных доступна только для чтения" },
+        { "zh-CN", SaveReasons.NoFolder, "进度没有保存: 没有可以保存的文件夹" },
+        { "fr-FR", SaveReasons.PathTooLong, "Progression non enregistrée : le chemin du dossier de données est trop long" },
+        // A reason the captions do not know is shown as the store gives it.
+        { "de-DE", "the moon is in the way", "Fortschritt wird nicht gespeichert: the moon is in the way" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SaveNotices))]
+    public void The_notice_that_progress_is_not_saved_gives_its_reason_in_the_players_language(string locale, string reason, string shown)
+    {
+        using var game = TestHost.Start(SceneNames.GamePlay, s => s.SetInt("CurLevel", 3), locale: locale, store: ProgressStore.InMemory(reason));
+        game.Step(2);
+        var notice = game.Engine.Scenes.FindObjectOfType<SaveNotice>()!;
+        Assert.True(notice.Strip!.ActiveSelf);
+        Assert.Equal(shown, notice.Label!.Value);
+    }
+
+    [Fact]
+    public void Every_reason_the_store_gives_has_its_text_in_every_language_and_follows_a_new_choice()
+    {
+        var languages = Captions.Load(TestHost.SharedAssets);
+        foreach (var reason in SaveReasons.All)
+        {
+            var name = Assert.Contains(reason, Captions.ReasonCaptions);
+            Assert.All(languages, l => Assert.False(string.IsNullOrWhiteSpace(l.texts.GetValueOrDefault(name)), $"{l.languageIso} has no \"{name}\""));
+            Assert.Equal(reason, languages.Single(l => l.languageIso == Captions.EnglishIso).texts[name]);
+        }
+
+        using var game = TestHost.Start(SceneNames.GamePlay, s => s.SetInt("CurLevel", 3), locale: "en-US", store: ProgressStore.InMemory(SaveReasons.HeldByAnother));
+        game.Step(2);
+        Captions.Of(game.Engine).Choose("es-ES");
+        game.Step();
+        Assert.Equal("Progreso sin guardar: otro programa está usando el progreso guardado", game.Engine.Scenes.FindObjectOfType<SaveNotice>()!.Label!.Value);
+        // Right to left: the reason, in drawing order too, sits left of the words that lead to it.
+        Captions.Of(game.Engine).Choose("iw-IL");
+        game.Step();
+        Assert.Equal("הרומשה תומדקתהב הקיזחמ תרחא הנכות :תרמשנ אל תומדקתהה", game.Engine.Scenes.FindObjectOfType<SaveNotice>()!.Label!.Value);
     }
 }
