@@ -33,9 +33,10 @@ public static partial class GamePlayScene
         group.Alpha = 0f;
         var boxes = canvas.AddComponent<Boxes>();
 
-        // The darkening catches every press that misses the screen's own buttons.
+        // The darkening catches every press that misses the screen's own buttons; dark enough that the board and
+        // the target card behind it hardly show (the HUD fades out under it, see Boxes.CoveredHud).
         var shade = ui.Stretch(c, "Shade").AddComponent<Image>();
-        shade.Color = new Color(0.08f, 0.07f, 0.16f, 0.86f);
+        shade.Color = new Color(0.08f, 0.07f, 0.16f, 0.94f);
 
         // Everything but the shade pops in and shrinks away together.
         var content = ui.Stretch(c, "Content");
@@ -72,9 +73,7 @@ public static partial class GamePlayScene
 
         // The main prize: the next box pen on a lavender card, with a slowly turning golden burst, between the
         // caption and the top row of boxes with room to spare on both sides.
-        var prize = ui.Image(k, "MainPrize", null, Middle, new Vector2(0f, 370f), new Vector2(420f, 260f), new Color(0.93f, 0.89f, 1f));
-        prize.Sprite = SlicedCard(ui);
-        prize.Type = ImageType.Sliced;
+        var prize = ui.Image(k, "MainPrize", "ui/panels/card.svg", Middle, new Vector2(0f, 370f), new Vector2(420f, 260f), new Color(0.93f, 0.89f, 1f));
         prize.RaycastTarget = false;
         ui.Image(prize.Transform, "Glow", "boxes/box_glow.svg", Middle, Vector2.Zero, new Vector2(340f, 340f)).RaycastTarget = false;
         var rays = ui.Image(prize.Transform, "Burst", "boxes/prize_burst.svg", Middle, Vector2.Zero, new Vector2(300f, 300f), Palette.Gold.WithAlpha(0.75f));
