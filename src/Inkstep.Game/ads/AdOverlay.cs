@@ -23,6 +23,20 @@ public sealed class AdOverlay : Behaviour
     public const int FullScreenSortingOrder = 1001;
     public const float BannerHeight = 150f;
 
+    // The card's text area, in card units from its middle: below the picture (whose bottom is at −130) and
+    // above the progress bar (whose top is at −466). The title and the subtitle stand in it as one block.
+    private const float TextTop = -148f;
+    private const float TextBottom = -448f;
+    private const float TextGap = 18f;
+    private const float TitleWidth = 820f;
+    private const float SubtitleWidth = 800f;
+    private const int TitleSize = 66;
+    private const int TitleOneLineSize = 52;
+    private const int TitleMinSize = 40;
+    private const int SubtitleSize = 42;
+    private const int SubtitleOneLineSize = 34;
+    private const int SubtitleMinSize = 28;
+
     private IAdDisplay? display;
     private GameObject? bannerCanvas;
     private Image? bannerBackground;
@@ -36,6 +50,8 @@ public sealed class AdOverlay : Behaviour
     private FullScreenAd? shown;
     private int countdownState = int.MinValue;
     private int countdownVersion = -1;
+    private string? laidTitle;
+    private string? laidSubtitle;
 
     /// The close button of the full-screen ad; shown only while the ad may be closed.
     public GameObject? CloseButton { get; private set; }
@@ -75,6 +91,7 @@ public sealed class AdOverlay : Behaviour
         {
             if (fullCanvas is null) BuildFullScreen();
             if (!ReferenceEquals(ad, shown)) Fill(ad);
+            LayOutTexts();
             UpdateCountdown(ad);
             fullCanvas!.SetActive(true);
         }
@@ -159,8 +176,9 @@ public sealed class AdOverlay : Behaviour
         picture = ui.Image(card.Transform, "Picture", null, new Vector2(0.5f, 0.5f), new Vector2(0f, 150f), new Vector2(560f, 560f));
         picture.PreserveAspect = true;
         picture.RaycastTarget = false;
-        title = ui.Text(card.Transform, "Title", "", new Vector2(0.5f, 0.5f), new Vector2(0f, -230f), new Vector2(820f, 120f), 66, Palette.Ink);
-        subtitle = ui.Text(card.Transform, "Subtitle", "", new Vector2(0.5f, 0.5f), new Vector2(0f, -340f), new Vector2(800f, 120f), 42, Palette.InkSoft, bold: false);
+        // Placed and sized by LayOutTexts once their words are known.
+        title = ui.Text(card.Transform, "Title", "", new Vector2(0.5f, 0.5f), new Vector2(0f, -230f), new Vector2(TitleWidth, 120f), TitleSize, Palette.Ink);
+        subtitle = ui.Text(card.Transform, "Subtitle", "", new Vector2(0.5f, 0.5f), new Vector2(0f, -340f), new Vector2(SubtitleWidth, 120f), SubtitleSize, Palette.InkSoft, bold: false);
 
         var frame = ui.Image(card.Transform, "Progress", "ui/progress_bar_frame.svg", new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(700f, 88f));
         frame.RaycastTarget = false;
@@ -185,8 +203,63 @@ public sealed class AdOverlay : Behaviour
         var creative = HouseAds.Creatives[ad.Creative % HouseAds.Creatives.Length];
         var art = GameArt.For(Engine.Assets);
         picture!.Sprite = creative.Picture(art, ad.Creative);
-        Ui.Caption(title!, creative.TitleCaption);
+        // Their words follow the player's language; LayOutTexts sizes and places them for whatever they say.
+        CaptionText.Show(title!, creative.TitleCaption);
         CaptionText.Show(subtitle!, creative.SubtitleCaption);
+    }
+
+    /// Fits the title and the subtitle into the text area, one below the other, whatever their language: the
+    /// title on one line, shrunk as far as 52, or else wrapped at the largest size (66 down to 40) that keeps it
+    /// within two lines' room; the subtitle below the title's real laid-out height, the same way (one line down
+    /// to 34, or wrapped from 42 down to 28 in what is left). Each text's rectangle is the height its lines take,
+    /// so neither runs into the other. Again whenever their words change.
+    private void LayOutTexts()
+    {
+        if (title is null || subtitle is null) return;
+        if (string.Equals(laidTitle, title.Value, StringComparison.Ordinal) && string.Equals(laidSubtitle, subtitle.Value, StringComparison.Ordinal)) return;
+        laidTitle = title.Value;
+        laidSubtitle = subtitle.Value;
+        var measurer = Engine.Services.TryGet<ITextMeasurer>() ?? EstimatedTextMeasurer.Instance;
+        var room = TextTop - TextBottom;
+        var titleHeight = Fit(measurer, title, TitleWidth, TitleSize, TitleOneLineSize, TitleMinSize, room * 0.56f);
+        var subtitleHeight = Fit(measurer, subtitle, SubtitleWidth, SubtitleSize, SubtitleOneLineSize, SubtitleMinSize, room - titleHeight - TextGap);
+        var top = (TextTop + TextBottom) / 2f + (titleHeight + TextGap + subtitleHeight) / 2f;
+        Place(title, TitleWidth, top, titleHeight);
+        Place(subtitle, SubtitleWidth, top - titleHeight - TextGap, subtitleHeight);
+    }
+
+    /// Sets the largest size from max down to oneLine at which the text fits width on one line; else the largest
+    /// from max down to min at which, wrapped at width, it is at most maxHeight tall (min when none is). Returns
+    /// the height its lines take at that size.
+    private static float Fit(ITextMeasurer measurer, Text text, float width, int max, int oneLine, int min, float maxHeight)
+    {
+        text.BestFit = false;
+        text.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        for (var size = max; size >= oneLine; size--)
+        {
+            var line = measurer.Measure(text.Value, text.Font, size, text.Bold, float.PositiveInfinity, text.LineSpacing);
+            if (line.X <= width + 0.5f && line.Y <= maxHeight + 0.5f && !text.Value.Contains('\n'))
+            {
+                text.FontSize = size;
+                return line.Y;
+            }
+        }
+        for (var size = max; ; size--)
+        {
+            var laid = measurer.Measure(text.Value, text.Font, size, text.Bold, width, text.LineSpacing);
+            if ((laid.X <= width + 0.5f && laid.Y <= maxHeight + 0.5f) || size <= min)
+            {
+                text.FontSize = size;
+                return laid.Y;
+            }
+        }
+    }
+
+    private static void Place(Text text, float width, float top, float height)
+    {
+        var rt = text.RectTransform;
+        rt.SizeDelta = new Vector2(width, height);
+        rt.AnchoredPosition = new Vector2(0f, top - height / 2f);
     }
 
     private void UpdateCountdown(FullScreenAd ad)
