@@ -8,8 +8,9 @@ using Inkstep.Game.Puzzle;
 
 namespace Inkstep.Game.Comfort;
 
-/// The keyboard's shortcuts on one screen. Escape goes back: it closes the rating or settings screen that is
-/// open, opens the settings in the puzzle and on the map, and leaves a shop for the puzzle. R restarts the
+/// The keyboard's shortcuts on one screen. Escape goes back: it closes the rating screen, the settings' list of
+/// languages or the settings screen that is open, opens the settings in the puzzle and on the map, and leaves a
+/// shop for the puzzle. R restarts the
 /// level in the puzzle while it has not started or is being drawn. Neither key does anything while a
 /// full-screen ad or the consent window is up; the puzzle's settings open only while the pen stands still
 /// (a move ending under the settings would not finish the figure).
@@ -69,7 +70,7 @@ public sealed class KeyboardShortcuts : Behaviour
         }
         if (Settings is { } settings && settings.GameObject.ActiveSelf)
         {
-            settings.BackButtonFunc();
+            settings.Back();
             return;
         }
         if (Settings is null || !CanOpenSettings()) return;

@@ -150,13 +150,6 @@ public sealed class Captions
         Version++;
     }
 
-    /// The choice after this one, round from the system's language through the shipped ones.
-    public string NextChoice()
-    {
-        var at = Array.FindIndex(languages, l => l.languageIso == Choice);
-        return at + 1 < languages.Length ? languages[at + 1].languageIso : "";
-    }
-
     /// The language shown: the chosen one, else the desktop's, else English.
     public CaptionLanguage? Current =>
         Find(Choice.Length > 0 ? Choice : engine.Platform.DeviceLocale ?? "") ?? Find(EnglishIso);
@@ -209,12 +202,14 @@ public sealed class Captions
         language.IsArabic ? ArabicShaper.Shape(text) : language.IsHebrew ? TextRtlConverter.SwitchRTL(text) : text;
 
     /// What the language choice shows: the chosen language's own name, or "System language" in the language shown.
-    public string ChoiceName()
+    public string ChoiceName() => NameOf(Choice);
+
+    /// A choice's name: a shipped language's own name (in drawing order), or for "" (and a tag the game does not
+    /// ship) "System language" in the language shown.
+    public string NameOf(string choice)
     {
-        var chosen = Choice.Length > 0 ? languages.FirstOrDefault(l => l.languageIso == Choice) : null;
-        if (chosen is null) return Text(CaptionNames.SystemLanguage);
-        if (chosen.IsArabic) return ArabicShaper.Shape(chosen.name);
-        return chosen.IsHebrew ? TextRtlConverter.SwitchRTL(chosen.name) : chosen.name;
+        var chosen = choice.Length > 0 ? languages.FirstOrDefault(l => l.languageIso == choice) : null;
+        return chosen is null ? Text(CaptionNames.SystemLanguage) : Drawn(chosen, chosen.name);
     }
 
     private CaptionLanguage? Find(string tag)

@@ -4,8 +4,8 @@ using Inkstep.Game.Core;
 
 namespace Inkstep.Game.Flow;
 
-/// The settings' language button: each press takes the next choice (the system's language, then every shipped
-/// language in turn), stores it and shows it at once; its caption names the choice.
+/// The settings' language button's caption: it names the choice in force (the system's language, or a shipped
+/// language in its own name), again whenever the choice changes. A press opens the <see cref="LanguageList"/>.
 public sealed class LanguageSwitch : Behaviour
 {
     public Text? Label;
@@ -14,13 +14,6 @@ public sealed class LanguageSwitch : Behaviour
     protected override void OnEnable() => Show();
 
     protected override void Update() => Show();
-
-    public void Next()
-    {
-        var captions = Captions.Of(Engine);
-        captions.Choose(captions.NextChoice());
-        Show();
-    }
 
     private void Show()
     {

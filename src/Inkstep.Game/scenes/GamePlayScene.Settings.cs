@@ -101,7 +101,6 @@ public static partial class GamePlayScene
         Ui.Caption(languageTitle, CaptionNames.Language);
         var languageSwitch = language.GameObject.AddComponent<LanguageSwitch>();
         languageSwitch.Label = languageCaption;
-        language.OnClick.AddPersistentListener(languageSwitch, l => l.Next());
 
         var consent = IconPill(ui, k, "ManageConsentButton", "ui/buttons/pill_blue.svg", "ui/icons/privacy_shield.svg", new Vector2(0f, pillY - PillStep), CaptionNames.Privacy);
         consent.OnClick.AddPersistentListener(settings, s => s.OnManageConsentButtonPressed());
@@ -137,8 +136,66 @@ public static partial class GamePlayScene
         if (rate is not null) focus.Add(rate, CaptionNames.RateUs);
         foreach (var (button, caption) in comfort.Captions) focus.Add(button, caption);
 
+        // The list of languages the language button opens, over the card.
+        var list = LanguageListPanel(ui, c);
+        settings.Languages = list;
+        language.OnClick.AddPersistentListener(list, l => l.Open());
+
         canvas.SetActive(false);
         return new SettingsScreenParts(canvas, settings, sound, soundIcon, vibration, vibrationIcon, rate);
+    }
+
+    /// Rows of the language list on one page.
+    private const int LanguageRows = 7;
+
+    /// The language list: its own shade over the settings card, a card with the title and close button, a page
+    /// of language rows and the arrows between the pages. Hidden until the language button opens it.
+    private static LanguageList LanguageListPanel(Ui ui, Transform canvas)
+    {
+        var root = ui.Stretch(canvas, "LanguageList");
+        var list = root.AddComponent<LanguageList>();
+        ui.Stretch(root.Transform, "Shade").AddComponent<Image>().Color = new Color(0.08f, 0.07f, 0.16f, 0.45f);
+
+        const float rowStep = 126f;
+        var height = 200f + LanguageRows * rowStep + 150f;
+        var card = ui.Image(root.Transform, "Card", null, Middle, new Vector2(0f, 20f), new Vector2(640f, height));
+        card.Sprite = SlicedCard(ui);
+        card.Type = ImageType.Sliced;
+        var k = card.Transform;
+        var top = height / 2f;
+
+        Ui.Caption(ui.Text(k, "Title", "", Middle, new Vector2(-30f, top - 90f), new Vector2(440f, 80f), 56, Palette.Ink), CaptionNames.Language);
+        var close = ui.Button(k, "CloseButton", "ui/buttons/round_white.svg", Middle, new Vector2(250f, top - 90f), new Vector2(100f, 103f), "ui/icons/close.svg", 0.5f);
+        close.OnClick.AddPersistentListener(list, l => l.Close());
+        list.CloseButton = close;
+
+        list.ChosenFace = ui.Art.Sprite("ui/buttons/pill_green.svg");
+        list.OtherFace = ui.Art.Sprite("ui/buttons/pill_blue.svg");
+        for (var i = 0; i < LanguageRows; i++)
+        {
+            var (row, name) = ui.LabelButton(k, $"Row_{i}", "ui/buttons/pill_blue.svg", "", Middle, new Vector2(0f, top - 200f - rowStep / 2f - i * rowStep), new Vector2(500f, 112f), 44);
+            // Clear of the tick at the right end.
+            name.RectTransform.SizeDelta = new Vector2(300f, 80f);
+            Ui.Fit(name);
+            var tick = ui.Image(row.Transform, "Tick", "ui/icons/check_badge.svg", Middle, new Vector2(200f, 4f), new Vector2(64f, 64f));
+            tick.RaycastTarget = false;
+            tick.GameObject.SetActive(false);
+            var index = i;
+            row.OnClick.AddPersistentListener(list, l => l.Pick(index));
+            list.Rows.Add(new LanguageList.Row(row, name, (Image)row.TargetGraphic!, tick.GameObject));
+        }
+
+        var pagerY = -top + 95f;
+        var previous = ui.Button(k, "PreviousPage", "ui/buttons/round_blue.svg", Middle, new Vector2(-200f, pagerY), new Vector2(104f, 107f), "ui/icons/arrow_left.svg", 0.5f);
+        previous.OnClick.AddPersistentListener(list, l => l.PreviousPage());
+        var next = ui.Button(k, "NextPage", "ui/buttons/round_blue.svg", Middle, new Vector2(200f, pagerY), new Vector2(104f, 107f), "ui/icons/arrow_right.svg", 0.5f);
+        next.OnClick.AddPersistentListener(list, l => l.NextPage());
+        list.PreviousButton = previous;
+        list.NextButton = next;
+        list.PageText = ui.Text(k, "Page", "", Middle, new Vector2(0f, pagerY), new Vector2(200f, 70f), 44, Palette.InkSoft);
+
+        root.SetActive(false);
+        return list;
     }
 
     private const float CardWidth = 720f;

@@ -28,6 +28,7 @@ public class CaptionFitTests(FontFixture fonts) : IClassFixture<FontFixture>
         var languageLabels = engine.Scenes.FindObjectsOfType<LanguageSwitch>(includeInactive: true).Select(l => l.Label!).ToList();
         var focusBadges = engine.Scenes.FindObjectsOfType<FocusCaption>(includeInactive: true);
         var notices = engine.Scenes.FindObjectsOfType<SaveNotice>(includeInactive: true);
+        var lists = engine.Scenes.FindObjectsOfType<LanguageList>(includeInactive: true);
 
         var faults = new List<string>();
         void Check(Inkstep.Engine.UI.Text text, string value, string what)
@@ -58,6 +59,10 @@ public class CaptionFitTests(FontFixture fonts) : IClassFixture<FontFixture>
                 foreach (var name in names) Check(text, captions.Text(name, keeper.Argument), $"{language.languageIso} {keeper.GameObject.Name}/{name}");
             }
             foreach (var label in languageLabels) Check(label, captions.ChoiceName(), $"{language.languageIso} language button");
+            // Every row of the language list shows any choice's name.
+            foreach (var list in lists)
+                foreach (var choice in list.Choices())
+                    Check(list.Rows[0].Label, captions.NameOf(choice), $"{language.languageIso} language list/{choice}");
             // The notice that progress is not saved, with each reason the store may give.
             foreach (var notice in notices)
                 foreach (var reason in Inkstep.Engine.Storage.SaveReasons.All)

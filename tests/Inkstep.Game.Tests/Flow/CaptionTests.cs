@@ -110,14 +110,13 @@ public class CaptionTests
         string Label() => button.Transform.GetChild(0).GameObject.GetComponent<Text>()!.Value;
         Assert.Equal("System language", Label());
 
-        // The choices go round: the system's language, then each shipped language in the file's order.
-        var seen = new List<string>();
-        do
-        {
-            game.Click(button);
-            seen.Add(game.Store.GetString("Language"));
-        } while (seen[^1] != "zh-CN");
-        Assert.Equal(["en-US", "zh-CN"], seen);
+        // The button opens the list; a row picks its language and closes the list.
+        game.Click(button);
+        var list = game.Engine.Scenes.FindObjectOfType<LanguageList>()!;
+        Assert.True(list.GameObject.ActiveInHierarchy);
+        game.Click(Row(list, "中文"));
+        Assert.False(list.GameObject.ActiveSelf);
+        Assert.Equal("zh-CN", game.Store.GetString("Language"));
         Assert.Equal("中文", Label());
         Assert.Equal("关卡 12", game.Flow.LevelText!.Value);
         Assert.Equal("临摹图案", TextAt(game, "HUD/CopyHint"));
@@ -134,6 +133,88 @@ public class CaptionTests
         later.Step();
         Assert.Equal("Zeichne die Figur nach", TextAt(later, "HUD/CopyHint"));
         Assert.Equal("", later.Store.GetString("Language"));
+    }
+
+    /// The list's row that shows this name now (on its page).
+    private static GameObject Row(LanguageList list, string name) =>
+        list.Rows.Single(r => r.Button.GameObject.ActiveInHierarchy && r.Label.Value == name).Button.GameObject;
+
+    [Fact]
+    public void The_list_offers_the_system_language_then_every_shipped_one_in_its_own_name_page_by_page()
+    {
+        using var game = Level(4, "de-DE", chosen: "ru-RU");
+        SettingsTests.OpenSettings(game);
+        game.Click(SettingsTests.Find(game, "SettingsCanvas/Card/LanguageButton"));
+        var list = game.Engine.Scenes.FindObjectOfType<LanguageList>()!;
+        var captions = Captions.Of(game.Engine);
+
+        // Every page, in order; the choice in force is marked, and the list opens on its page.
+        var names = new List<string>();
+        var marked = new List<string>();
+        Assert.Equal(list.PageOf("ru-RU"), list.Page);
+        while (list.Page > 0) game.Click(list.PreviousButton!.GameObject);
+        Assert.False(list.PreviousButton!.GameObject.ActiveSelf);
+        while (true)
+        {
+            foreach (var row in list.Rows.Where(r => r.Button.GameObject.ActiveInHierarchy))
+            {
+                names.Add(row.Label.Value);
+                if (row.Tick.ActiveSelf) marked.Add(row.Label.Value);
+            }
+            if (!list.NextButton!.GameObject.ActiveSelf) break;
+            game.Click(list.NextButton.GameObject);
+        }
+        // "System language" in the language shown (Russian, the choice), then each language's own name.
+        Assert.Equal(["Язык системы", "English", "中文", "Deutsch"], names.Take(4));
+        Assert.Equal(captions.Languages.Count + 1, names.Count);
+        Assert.Contains("ไทย", names);
+        Assert.Equal(["Русский"], marked);
+
+        // Picking the system's language goes back to the desktop's German.
+        while (list.Page > 0) game.Click(list.PreviousButton.GameObject);
+        game.Click(Row(list, "Язык системы"));
+        Assert.Equal("", game.Store.GetString("Language"));
+        Assert.Equal("Zeichne die Figur nach", TextAt(game, "HUD/CopyHint"));
+    }
+
+    [Fact]
+    public void Escape_and_the_close_button_leave_the_list_without_a_choice_and_the_keys_stay_on_it()
+    {
+        using var game = Level(4, "en-US");
+        SettingsTests.OpenSettings(game);
+        var settings = game.Engine.Scenes.FindObjectOfType<SettingsCanvas>()!;
+        game.Click(SettingsTests.Find(game, "SettingsCanvas/Card/LanguageButton"));
+        var list = game.Engine.Scenes.FindObjectOfType<LanguageList>()!;
+
+        // Tab walks the list only (its shade covers the card).
+        for (var i = 0; i < 12; i++)
+        {
+            game.PressKey(Inkstep.Engine.Input.Key.Tab);
+            var chosen = game.Engine.Ui.Navigation.Selected!;
+            Assert.True(IsUnder(chosen.Transform, list.Transform), $"{chosen.GameObject.Name} is not on the list");
+        }
+        game.PressKey(Inkstep.Engine.Input.Key.Escape);
+        Assert.False(list.GameObject.ActiveSelf);
+        Assert.True(settings.GameObject.ActiveSelf);
+        Assert.Equal("", game.Store.GetString("Language"));
+
+        game.Click(SettingsTests.Find(game, "SettingsCanvas/Card/LanguageButton"));
+        game.Click(list.CloseButton!.GameObject);
+        Assert.False(list.GameObject.ActiveSelf);
+        // Closing the settings with the list open closes the list too.
+        game.Click(SettingsTests.Find(game, "SettingsCanvas/Card/LanguageButton"));
+        settings.BackButtonFunc();
+        settings.GameObject.SetActive(true);
+        game.Step();
+        Assert.False(list.GameObject.ActiveSelf);
+        Assert.Equal("", game.Store.GetString("Language"));
+    }
+
+    private static bool IsUnder(Transform t, Transform root)
+    {
+        for (var p = t; p is not null; p = p.Parent)
+            if (p == root) return true;
+        return false;
     }
 
     [Fact]
