@@ -46,6 +46,8 @@ public class ScreenOverlapTests
         ["settings"] = new([.. Answered, "--scene", "GamePlay", "--frames", "60", "--tap", "HUD/SettingsButton"], true, "SettingsCanvas/"),
         ["rating screen"] = new([.. Answered, "--scene", "GamePlay", "--frames", "90", "--tap", "HUD/SettingsButton", "--tap", "SettingsCanvas/Card/RateButton"], true, "RateCanvas/"),
         ["rate banner"] = new([.. Answered, "--scene", "GamePlay", "--store-set", "CurLevel=int:11", "--frames", "60"], true, "HUD/RateBanner"),
+        ["interstitial ad"] = new(Puzzle(2, "--autoplay", "--frames", "600"), true, "AdFullScreen/CountdownPill"),
+        ["rewarded video"] = new(Puzzle(5, "--frames", "460", "--tap", "HUD/SkipButton@260"), true, "AdFullScreen/CountdownPill"),
         ["level editor"] = new([.. Answered, .. Ads, "--scene", "LevelEditor", "--frames", "60"], true, "EditorHud/"),
     };
 
@@ -69,7 +71,8 @@ public class ScreenOverlapTests
     public static TheoryData<string, string> WordyStates()
     {
         string[] states = ["first start: the consent window", "start screen", "puzzle before the first stroke", "end of a level with the x3 offer",
-            "end of a level with a new pen", "key boxes", "settings", "rating screen", "the consent window opened again from the settings"];
+            "end of a level with a new pen", "key boxes", "settings", "rating screen", "the consent window opened again from the settings",
+            "interstitial ad", "rewarded video"];
         var assets = new Inkstep.Engine.Assets.AssetStore(Inkstep.Engine.Assets.AssetStore.Locate());
         var data = new TheoryData<string, string>();
         foreach (var language in Inkstep.Game.Core.Captions.Load(assets).Select(l => l.languageIso).Where(iso => !iso.StartsWith("en", StringComparison.Ordinal)))
