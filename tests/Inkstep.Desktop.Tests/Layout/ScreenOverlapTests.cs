@@ -44,6 +44,7 @@ public class ScreenOverlapTests
         ["board shop"] = new([.. Answered, .. Ads, "--scene", "BoardsShop", "--frames", "60"], true, "BoardsShopCanvas/"),
         ["board picker"] = new([.. Answered, .. Ads, "--scene", "BoardPicker", "--frames", "60"], true, "BoardPickerCanvas/"),
         ["settings"] = new([.. Answered, "--scene", "GamePlay", "--frames", "60", "--tap", "HUD/SettingsButton"], true, "SettingsCanvas/"),
+        ["settings with the language list open"] = new([.. Answered, "--scene", "GamePlay", "--frames", "90", "--tap", "HUD/SettingsButton", "--tap", "SettingsCanvas/Card/LanguageButton"], true, "SettingsCanvas/LanguageList/"),
         ["rating screen"] = new([.. Answered, "--scene", "GamePlay", "--frames", "90", "--tap", "HUD/SettingsButton", "--tap", "SettingsCanvas/Card/RateButton"], true, "RateCanvas/"),
         ["rate banner"] = new([.. Answered, "--scene", "GamePlay", "--store-set", "CurLevel=int:11", "--frames", "60"], true, "HUD/RateBanner"),
         ["interstitial ad"] = new(Puzzle(2, "--autoplay", "--frames", "600"), true, "AdFullScreen/CountdownPill"),
@@ -71,7 +72,7 @@ public class ScreenOverlapTests
     public static TheoryData<string, string> WordyStates()
     {
         string[] states = ["first start: the consent window", "start screen", "puzzle before the first stroke", "end of a level with the x3 offer",
-            "end of a level with a new pen", "key boxes", "settings", "rating screen", "the consent window opened again from the settings",
+            "end of a level with a new pen", "key boxes", "settings", "settings with the language list open", "rating screen", "the consent window opened again from the settings",
             "interstitial ad", "rewarded video"];
         var assets = new Inkstep.Engine.Assets.AssetStore(Inkstep.Engine.Assets.AssetStore.Locate());
         var data = new TheoryData<string, string>();
