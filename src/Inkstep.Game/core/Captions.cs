@@ -17,6 +17,9 @@ public sealed class CaptionLanguage
     public string name = "";
     public Dictionary<string, string> texts = [];
 
+    /// The pens' names in this language, by their English names in pens.json; a pen without one keeps its own.
+    public Dictionary<string, string> pens = [];
+
     public bool IsArabic => languageIso == UserConsentLanguage.ArabicIso;
     public bool IsHebrew => languageIso == UserConsentLanguage.HebrewIso;
 }
@@ -130,7 +133,9 @@ public sealed class Captions
         try
         {
             var table = JsonSerializer.Deserialize<CaptionTable>(assets.ReadText(Path, FileLimits.Config), AssetStore.JsonOptions);
-            return (table?.languages ?? []).Where(l => l is not null && l.languageIso is not null && l.texts is not null).ToArray();
+            var languages = (table?.languages ?? []).Where(l => l is not null && l.languageIso is not null && l.texts is not null).ToArray();
+            foreach (var l in languages) l.pens ??= [];
+            return languages;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or AssetException)
         {
@@ -200,6 +205,13 @@ public sealed class Captions
     // A text of the language in drawing order: Arabic shaped, Hebrew reversed, others as written.
     private static string Drawn(CaptionLanguage language, string text) =>
         language.IsArabic ? ArabicShaper.Shape(text) : language.IsHebrew ? TextRtlConverter.SwitchRTL(text) : text;
+
+    /// A pen's name in the language shown (in drawing order), from its name in pens.json.
+    public string PenName(string name)
+    {
+        var language = Current;
+        return language is not null && language.pens.TryGetValue(name, out var said) && !string.IsNullOrWhiteSpace(said) ? Drawn(language, said) : name;
+    }
 
     /// What the language choice shows: the chosen language's own name, or "System language" in the language shown.
     public string ChoiceName() => NameOf(Choice);

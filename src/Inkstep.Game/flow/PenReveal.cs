@@ -23,7 +23,7 @@ public sealed class PenReveal : Behaviour
     public Image? Picture;
     public Text? PenName;
 
-    /// Pictures and names by pen index.
+    /// Pictures and names (as pens.json gives them; shown in the player's language) by pen index.
     public Sprite?[] Pictures = [];
     public string[] Names = [];
 
@@ -39,7 +39,7 @@ public sealed class PenReveal : Behaviour
     {
         ShownPen = pen;
         if (Picture is not null && pen >= 0 && pen < Pictures.Length) Picture.Sprite = Pictures[pen];
-        if (PenName is not null) PenName.Value = pen >= 0 && pen < Names.Length ? Names[pen] : "";
+        if (PenName is not null) PenName.Value = pen >= 0 && pen < Names.Length ? Core.Captions.Of(Engine).PenName(Names[pen]) : "";
         shownFor = 0f;
         Pop(0f);
         GameObject.SetActive(true);

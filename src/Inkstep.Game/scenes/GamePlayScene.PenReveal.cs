@@ -35,6 +35,8 @@ public static partial class GamePlayScene
         var name = ui.Text(k, "Name", "", Middle, new Vector2(0f, -330f), new Vector2(780f, 130f), 66, Color.White);
         name.Outline = true;
         name.RaycastTarget = false;
+        // Longer names in some languages are set smaller, on one line.
+        Ui.Fit(name);
 
         reveal.Card = card.RectTransform;
         reveal.Glow = glow.GameObject.RectTransform;

@@ -29,6 +29,7 @@ public class CaptionFitTests(FontFixture fonts) : IClassFixture<FontFixture>
         var focusBadges = engine.Scenes.FindObjectsOfType<FocusCaption>(includeInactive: true);
         var notices = engine.Scenes.FindObjectsOfType<SaveNotice>(includeInactive: true);
         var lists = engine.Scenes.FindObjectsOfType<LanguageList>(includeInactive: true);
+        var reveals = engine.Scenes.FindObjectsOfType<PenReveal>(includeInactive: true);
 
         var faults = new List<string>();
         void Check(Inkstep.Engine.UI.Text text, string value, string what)
@@ -63,6 +64,10 @@ public class CaptionFitTests(FontFixture fonts) : IClassFixture<FontFixture>
             foreach (var list in lists)
                 foreach (var choice in list.Choices())
                     Check(list.Rows[0].Label, captions.NameOf(choice), $"{language.languageIso} language list/{choice}");
+            // Every pen's name on the moment a pen is won.
+            foreach (var reveal in reveals)
+                foreach (var pen in reveal.Names)
+                    Check(reveal.PenName!, captions.PenName(pen), $"{language.languageIso} pen name/{pen}");
             // The notice that progress is not saved, with each reason the store may give.
             foreach (var notice in notices)
                 foreach (var reason in Inkstep.Engine.Storage.SaveReasons.All)

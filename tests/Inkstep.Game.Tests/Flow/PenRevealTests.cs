@@ -70,4 +70,28 @@ public class PenRevealTests
         Assert.Equal(won, again.Host.Player.CurPen);
         Assert.False(reveal.GameObject.ActiveSelf);
     }
+    [Theory]
+    // The language chosen, the pen, its name on the moment's card.
+    [InlineData("de-DE", 9, "Glitzerstift")]
+    [InlineData("ja-JP", 0, "クラシック鉛筆")]
+    [InlineData("ru-RU", 35, "Ручка «рыцарская кольчуга»")]
+    [InlineData("en-US", 9, "Glitter Pen")]
+    // Right to left, in drawing order.
+    [InlineData("iw-IL", 6, "שוט")]
+    public void The_pens_name_is_shown_in_the_players_language(string language, int pen, string shown)
+    {
+        using var game = TestHost.Start(SceneNames.GamePlay, s => { s.SetInt("CurLevel", 2); s.SetString("Language", language); });
+        game.Step();
+        var reveal = game.Flow.PenReveal!;
+        reveal.Show(pen);
+        Assert.Equal(shown, reveal.PenName!.Value);
+    }
+
+    [Fact]
+    public void Every_language_names_every_pen()
+    {
+        foreach (var language in Captions.Load(TestHost.SharedAssets).Where(l => l.languageIso != Captions.EnglishIso))
+            foreach (var pen in Art.Catalog.Pens)
+                Assert.False(string.IsNullOrWhiteSpace(language.pens.GetValueOrDefault(pen.Name)), $"{language.languageIso} has no name for {pen.Name}");
+    }
 }
