@@ -189,7 +189,9 @@ public sealed class AdOverlay : Behaviour
 
         var pill = ui.Image(c, "CountdownPill", "ui/panels/counter_pill.svg", new Vector2(0f, 1f), new Vector2(250f, -110f), new Vector2(420f, 110f));
         pill.RaycastTarget = false;
-        countdownText = ui.Text(pill.Transform, "Countdown", "", new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(390f, 90f), 44, Color.White);
+        countdownText = ui.Text(pill.Transform, "Countdown", "", new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(356f, 90f), 44, Color.White);
+        // One line in the pill in every language: longer words shrink the text instead of wrapping it.
+        Ui.Fit(countdownText);
 
         var close = ui.Button(c, "Close", "ui/buttons/round_white.svg", new Vector2(1f, 1f), new Vector2(-110f, -110f), new Vector2(140f, 140f), "ui/icons/close.svg");
         close.OnClick.AddListener(() => display?.CloseFullScreen());

@@ -12,7 +12,7 @@ namespace Inkstep.Desktop.Tests.Text;
 
 /// The full-screen house ad's card, laid out with the bundled fonts: every creative's title and subtitle, in
 /// every language the game ships, each inside its own rectangle, one below the other, between the picture and
-/// the progress bar.
+/// the progress bar; and the countdown on one line in its pill, for an ad and a video alike.
 [Collection(Cli.InProcessGameCollection.Name)]
 public class AdCardTextTests(FontFixture fonts) : IClassFixture<FontFixture>
 {
@@ -33,6 +33,7 @@ public class AdCardTextTests(FontFixture fonts) : IClassFixture<FontFixture>
                 ["ads.loadSeconds.max"] = "0.1",
                 ["ads.fillRate"] = "1",
                 ["ads.interstitialSeconds"] = "1",
+                ["ads.rewardedSeconds"] = "1",
             },
         });
         // The overlay lays the card out with the measurer the window registers.
@@ -41,6 +42,7 @@ public class AdCardTextTests(FontFixture fonts) : IClassFixture<FontFixture>
         var host = new HeadlessHost(engine);
         var network = engine.Services.Get<IAdNetwork>();
         var unit = engine.Config.GetString("ads.interstitialAdUnitId");
+        var videoUnit = engine.Config.GetString("ads.rewardedAdUnitId");
         var captions = Captions.Of(engine);
 
         var faults = new List<string>();
@@ -56,12 +58,25 @@ public class AdCardTextTests(FontFixture fonts) : IClassFixture<FontFixture>
                 Assert.True(overlay.IsShowingFullScreen);
                 var card = overlay.AdCard!.Transform;
                 Check(faults, language.languageIso, card);
+                CheckCountdown(faults, language.languageIso, overlay);
 
                 host.Step(70);
+                CheckCountdown(faults, language.languageIso, overlay);
                 host.Click(overlay.CloseButton!);
                 host.Step();
                 Assert.False(overlay.IsShowingFullScreen);
             }
+
+            // A video's countdown, then its end.
+            host.RunUntilOrThrow(() => network.IsRewardedAdReady(videoUnit), 600, "a video");
+            network.ShowRewardedAd(videoUnit, null, null);
+            host.Step(2);
+            var shown = engine.Scenes.FindObjectOfType<AdOverlay>()!;
+            CheckCountdown(faults, language.languageIso, shown);
+            host.Step(70);
+            CheckCountdown(faults, language.languageIso, shown);
+            host.Click(shown.CloseButton!);
+            host.Step();
         }
 
         // Words longer than any shipped creative's, as a translation may bring them: the card still fits them.
@@ -86,6 +101,19 @@ public class AdCardTextTests(FontFixture fonts) : IClassFixture<FontFixture>
         ("กุญแจสามดอกเปิดหีบสมบัติได้ทุกใบเลยนะ", "ทุกหีบมีอัญมณี และหนึ่งในนั้นมีปากกาด้ามใหม่รอคุณอยู่"),
         ("ثلاثة مفاتيح تفتح صناديق الكنز كلها", "كل صندوق فيه جواهر، وفي واحد منها قلم جديد ينتظرك."),
     ];
+
+    private void CheckCountdown(List<string> faults, string language, AdOverlay overlay)
+    {
+        var pill = overlay.AdCard!.Transform.Parent!.Find("CountdownPill")!;
+        var text = pill.Find("Countdown")!.GameObject.GetComponent<UiText>()!;
+        var box = text.RectTransform.Size;
+        var size = text.ResolvedFontSize(fonts.Measurer);
+        var wrap = text.HorizontalOverflow == HorizontalWrapMode.Wrap ? box.X : float.PositiveInfinity;
+        var laid = fonts.Measurer.Measure(text.Value, text.Font, size, text.Bold, wrap, text.LineSpacing);
+        var line = fonts.Measurer.Measure("Ag", text.Font, size, text.Bold, float.PositiveInfinity, text.LineSpacing);
+        if (laid.X > box.X + 0.5f || laid.Y > MathF.Min(box.Y, line.Y) + 0.5f)
+            faults.Add($"{language} countdown \"{text.Value}\" is {laid.X:0}×{laid.Y:0} at size {size}, its rectangle {box.X:0}×{box.Y:0}, one line {line.Y:0}");
+    }
 
     private void Check(List<string> faults, string language, Transform card)
     {
