@@ -106,9 +106,10 @@ internal sealed class UiImages(DrawContext ctx, CanvasFrame frame, UiOcclusion o
         QuadWriter.EndOpaque();
     }
 
-    /// A rectangle of the image numbered sequence (as <see cref="LocalRect"/>), less the part that an opaque piece
-    /// drawn after it hides: a large upright piece under one is cut round it (up to four strips), or left out
-    /// when it is hidden whole. What is drawn looks exactly the same; the rasteriser just covers fewer pixels.
+    /// A rectangle of the image numbered sequence (as <see cref="LocalRect"/>), less what the opaque pieces drawn
+    /// after it hide: a large upright piece is cut round every one of them that covers a good part of it (a
+    /// panel under a grid of cells is drawn only in the gaps between them), or left out when it is hidden whole.
+    /// What is drawn looks exactly the same; the rasteriser just covers fewer pixels.
     private void Covered(in TexRegion texture, Rgba color, in Matrix3x2 m, float x0, float y0, float x1, float y1,
         float u0, float u1, float v0, float v1, int sequence)
     {
@@ -120,30 +121,29 @@ internal sealed class UiImages(DrawContext ctx, CanvasFrame frame, UiOcclusion o
         var a = Vector2.Transform(new Vector2(x0, y0), m);
         var b = Vector2.Transform(new Vector2(x1, y1), m);
         float wx0 = MathF.Min(a.X, b.X), wx1 = MathF.Max(a.X, b.X), wy0 = MathF.Min(a.Y, b.Y), wy1 = MathF.Max(a.Y, b.Y);
+        if (occlusion.HiddenWholeInWindow(wx0, wy0, wx1, wy1, sequence)) return;
         var area = (wx1 - wx0) * (wy1 - wy0);
-        var bestArea = 0f;
-        var occ = default(UiOcclusion.Occluder);
-        if (area >= QuadWriter.MinOpaquePixels) bestArea = occlusion.Largest(wx0, wy0, wx1, wy1, sequence, out occ);
-        else if (occlusion.HiddenWholeInWindow(wx0, wy0, wx1, wy1, sequence))
-        {
-            // A small piece is not worth cutting, but one that is hidden whole is left out.
-            return;
-        }
-        if (bestArea <= 0f || bestArea < 0.2f * area)
+        Span<Vector4> holes = stackalloc Vector4[UiOcclusion.MaxHoles];
+        // A small piece is not worth cutting.
+        var holeCount = area >= QuadWriter.MinOpaquePixels ? occlusion.Over(wx0, wy0, wx1, wy1, sequence, holes) : 0;
+        if (holeCount == 0)
         {
             LocalRect(texture, color, m, x0, y0, x1, y1, u0, u1, v0, v1);
             return;
         }
-        if (occ.X0 <= wx0 && occ.Y0 <= wy0 && occ.X1 >= wx1 && occ.Y1 >= wy1) return;
-        // The occluder in the element's units, within the rectangle.
-        float ax = (occ.X0 - m.M31) / m.M11, bx = (occ.X1 - m.M31) / m.M11;
-        float ay = (occ.Y0 - m.M32) / m.M22, by = (occ.Y1 - m.M32) / m.M22;
-        var ox0 = Math.Clamp(MathF.Min(ax, bx), x0, x1);
-        var ox1 = Math.Clamp(MathF.Max(ax, bx), x0, x1);
-        var oy0 = Math.Clamp(MathF.Min(ay, by), y0, y1);
-        var oy1 = Math.Clamp(MathF.Max(ay, by), y0, y1);
-        Span<Vector4> pieces = stackalloc Vector4[4];
-        var count = RectCut.Around(x0, y0, x1, y1, ox0, oy0, ox1, oy1, pieces);
+        // The holes in the element's units, within the rectangle.
+        for (var i = 0; i < holeCount; i++)
+        {
+            var o = holes[i];
+            float ax = (o.X - m.M31) / m.M11, bx = (o.Z - m.M31) / m.M11;
+            float ay = (o.Y - m.M32) / m.M22, by = (o.W - m.M32) / m.M22;
+            holes[i] = new Vector4(Math.Clamp(MathF.Min(ax, bx), x0, x1), Math.Clamp(MathF.Min(ay, by), y0, y1),
+                Math.Clamp(MathF.Max(ax, bx), x0, x1), Math.Clamp(MathF.Max(ay, by), y0, y1));
+        }
+        Span<Vector4> pieces = stackalloc Vector4[MaxPieces];
+        pieces[0] = new Vector4(x0, y0, x1, y1);
+        var minArea = MinCutPixels / MathF.Abs(m.M11 * m.M22);
+        var count = RectCut.AroundAll(pieces, 1, holes[..holeCount], minArea);
         for (var i = 0; i < count; i++)
         {
             var p = pieces[i];
@@ -152,6 +152,12 @@ internal sealed class UiImages(DrawContext ctx, CanvasFrame frame, UiOcclusion o
                 v0 + (p.Y - y0) / (y1 - y0) * (v1 - v0), v0 + (p.W - y0) / (y1 - y0) * (v1 - v0));
         }
     }
+
+    /// At most this many pieces are left of a rectangle cut round what hides it.
+    private const int MaxPieces = 48;
+
+    /// A hole smaller than this (window pixels) is not cut out: the extra pieces would cost more than the pixels.
+    private const float MinCutPixels = 4096f;
 
     /// Whether an element's rectangle (its own units) covers the whole view: its corners land outside the view's
     /// corners and it is not turned.

@@ -115,24 +115,21 @@ internal sealed class UiOcclusion(DrawContext ctx, CanvasFrame frame) : CanvasWa
         return false;
     }
 
-    /// Of the opaque pieces drawn after the element numbered sequence, the one that covers most of a rectangle
-    /// in window pixels, and how much of it (0 when none does).
-    public float Largest(float wx0, float wy0, float wx1, float wy1, int sequence, out Occluder best)
+    /// At most this many opaque pieces are looked at for one rectangle.
+    public const int MaxHoles = 32;
+
+    /// The opaque pieces drawn after the element numbered sequence that overlap a rectangle in window pixels, as
+    /// (x0, y0, x1, y1) in window pixels, the ones noted first first; returns how many were written (up to
+    /// the room in holes).
+    public int Over(float wx0, float wy0, float wx1, float wy1, int sequence, Span<System.Numerics.Vector4> holes)
     {
-        best = default;
-        var bestArea = 0f;
-        for (var i = 0; i < count; i++)
+        var n = 0;
+        for (var i = 0; i < count && n < holes.Length; i++)
         {
             ref readonly var o = ref occluders[i];
-            if (o.Sequence <= sequence) continue;
-            var w = MathF.Min(wx1, o.X1) - MathF.Max(wx0, o.X0);
-            var h = MathF.Min(wy1, o.Y1) - MathF.Max(wy0, o.Y0);
-            if (w > 0f && h > 0f && w * h > bestArea)
-            {
-                bestArea = w * h;
-                best = o;
-            }
+            if (o.Sequence <= sequence || o.X1 <= wx0 || o.X0 >= wx1 || o.Y1 <= wy0 || o.Y0 >= wy1) continue;
+            holes[n++] = new System.Numerics.Vector4(o.X0, o.Y0, o.X1, o.Y1);
         }
-        return bestArea;
+        return n;
     }
 }
