@@ -77,6 +77,7 @@ internal sealed class WorldPass
         itemCount = 0;
         sequence = 0;
         opaque.Clear();
+        sprites.Ground = null;
         Collect(engine.Scenes.ActiveScene);
         Collect(engine.Scenes.Persistent);
 
@@ -226,17 +227,67 @@ internal sealed class WorldPass
         {
             // Ground that fills the whole view in one flat colour is the frame's clear: the window is cleared to
             // it (no cost per pixel) and the ground only writes its depth, first, so whatever it hides stays hidden.
+            // When nothing but flat sprites reaches below it, those are cut along it instead (GroundCut), and the
+            // ground draws nothing at all.
             Rlgl.DrawRenderBatchActive();
             ctx.Clear(Rgba.From(ground.Material.Color));
-            Rlgl.ColorMask(false, false, false, false);
-            DrawMesh(ground);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.ColorMask(true, true, true, true);
+            sprites.Ground = CutInsteadOfDepth(ground);
+            if (sprites.Ground is null)
+            {
+                Rlgl.ColorMask(false, false, false, false);
+                DrawMesh(ground);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.ColorMask(true, true, true, true);
+            }
+            else ctx.MeshesDrawn++;
         }
         for (var i = 0; i < opaque.Count; i++)
             if (!ReferenceEquals(opaque[i], ground)) DrawMesh(opaque[i]);
         Rlgl.EnableColorBlend();
         Rlgl.SetCullFace(1);
+    }
+
+    /// The ground's plane, when nothing else drawn this frame reaches below it except sprites that can be cut
+    /// along it; null when the ground's depth must be drawn.
+    private Vector4? CutInsteadOfDepth(MeshRenderer ground)
+    {
+        if (GroundCut.PlaneOf(Handedness.ModelMatrix(ground.Transform), matrices.Eye) is not { } plane) return null;
+        for (var i = 0; i < opaque.Count; i++)
+            if (!ReferenceEquals(opaque[i], ground) && !Above(plane, opaque[i])) return null;
+        for (var i = 0; i < itemCount; i++)
+        {
+            switch (items[i].Component)
+            {
+                case MeshRenderer mr when !Above(plane, mr): return null;
+                case SpriteRenderer sr when sr.DrawMode == SpriteDrawMode.Sliced && WorldSprites.Lowest(plane, sr) < -GroundCut.Touch: return null;
+                case TextMesh tm:
+                    // Its glyphs lie in its own plane, within a square of a character per letter and one more
+                    // round its origin, whatever the anchor.
+                    var reach = tm.CharacterSize * (tm.Text.Length + 1);
+                    if (GroundCut.Lowest(plane, Handedness.ModelMatrix(tm.Transform), Vector3.Zero, new Vector3(reach, reach, 0f)) < -GroundCut.Touch) return null;
+                    break;
+                case LineRenderer or ParticleBurst: return null;
+            }
+        }
+        return plane;
+    }
+
+    /// Whether a mesh lies wholly on the eye's side of the plane (touching it counts).
+    private static bool Above(in Vector4 plane, MeshRenderer mr)
+    {
+        var mesh = mr.Mesh!;
+        var d = mesh.Dimensions;
+        var model = Handedness.ModelMatrix(mr.Transform);
+        switch (mesh.Shape)
+        {
+            case MeshShape.Cube: return GroundCut.Lowest(plane, model, Vector3.Zero, 0.5f * d) >= -GroundCut.Touch;
+            case MeshShape.Plane: return GroundCut.Lowest(plane, model, Vector3.Zero, new Vector3(0.5f * d.X, 0f, 0.5f * d.Z)) >= -GroundCut.Touch;
+        }
+        var radius = MeshRadius(mesh);
+        if (float.IsPositiveInfinity(radius)) return false;
+        var scale = mr.Transform.LossyScale;
+        radius *= MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        return GroundCut.Distance(plane, Handedness.Mirror(mr.Transform.Position)) - radius >= -GroundCut.Touch;
     }
 
     /// The first opaque mesh, when nothing has been drawn yet and it is a flat, unlit, untextured plane that

@@ -7,6 +7,19 @@ namespace Inkstep.Desktop.Render;
 /// hides (<see cref="WorldOcclusion"/>) left out.
 internal sealed class WorldSprites(DrawContext ctx, WorldOcclusion occlusion)
 {
+    /// The ground's plane when its depth is not drawn this frame: what lies below it is cut away here.
+    public Vector4? Ground { get; set; }
+
+    /// The lowest corner of a sprite's rectangle over a plane.
+    public static float Lowest(in Vector4 plane, SpriteRenderer sr)
+    {
+        var size = sr.Size;
+        var x0 = -sr.Sprite!.Pivot.X * size.X;
+        var y0 = -sr.Sprite.Pivot.Y * size.Y;
+        return GroundCut.Lowest(plane, Handedness.ModelMatrix(sr.Transform), new Vector3(x0 + 0.5f * size.X, y0 + 0.5f * size.Y, 0f),
+            new Vector3(0.5f * size.X, 0.5f * size.Y, 0f));
+    }
+
     /// The sprite drawn index-th among the see-through things; ppu: window pixels per unit where it stands.
     public void Draw(SpriteRenderer sr, int index, float ppu)
     {
@@ -32,6 +45,12 @@ internal sealed class WorldSprites(DrawContext ctx, WorldOcclusion occlusion)
             return;
         }
         var tex = ctx.Textures.GetRegion(sprite, pixels);
+        if (Ground is { } ground && GroundCut.Lowest(ground, model, new Vector3(x0 + 0.5f * size.X, y0 + 0.5f * size.Y, 0f),
+                new Vector3(0.5f * size.X, 0.5f * size.Y, 0f)) < 0f)
+        {
+            DrawAboveGround(tex, color, model, x0, y0, size, sr.FlipX, sr.FlipY, ground);
+            return;
+        }
         if (!sr.FlipX && !sr.FlipY && color.A == 255 && ctx.Textures.OpaqueOf(sprite) is { } area)
         {
             var shown = MathF.Abs(size.X * scale.X * ppu * (area.U1 - area.U0) * size.Y * scale.Y * ppu * (area.V1 - area.V0));
@@ -55,6 +74,25 @@ internal sealed class WorldSprites(DrawContext ctx, WorldOcclusion occlusion)
             Vector3.Transform(new Vector3(x0, y0, 0f), model), Vector3.Transform(new Vector3(x0, y0 + size.Y, 0f), model),
             Vector3.Transform(new Vector3(x0 + size.X, y0 + size.Y, 0f), model), Vector3.Transform(new Vector3(x0 + size.X, y0, 0f), model),
             new Vector2(u0, vBottom), new Vector2(u0, vTop), new Vector2(u1, vTop), new Vector2(u1, vBottom));
+    }
+
+    /// The part of a whole sprite on the eye's side of the ground, as the ground's depth would have left it.
+    private static void DrawAboveGround(in TexRegion tex, Rgba color, in Matrix4x4 model, float x0, float y0, Vector2 size, bool flipX, bool flipY, in Vector4 ground)
+    {
+        float u0 = flipX ? 1f : 0f, u1 = 1f - u0, vBottom = flipY ? 0f : 1f, vTop = 1f - vBottom;
+        ReadOnlySpan<Vector3> corners =
+        [
+            Vector3.Transform(new Vector3(x0, y0, 0f), model), Vector3.Transform(new Vector3(x0, y0 + size.Y, 0f), model),
+            Vector3.Transform(new Vector3(x0 + size.X, y0 + size.Y, 0f), model), Vector3.Transform(new Vector3(x0 + size.X, y0, 0f), model),
+        ];
+        ReadOnlySpan<Vector2> uvs = [new(u0, vBottom), new(u0, vTop), new(u1, vTop), new(u1, vBottom)];
+        Span<Vector3> p = stackalloc Vector3[5];
+        Span<Vector2> t = stackalloc Vector2[5];
+        var n = GroundCut.Clip(ground, corners, uvs, p, t);
+        if (n < 3) return;
+        if (n == 3) QuadWriter.Quad3(tex, color, p[0], p[1], p[2], p[2], t[0], t[1], t[2], t[2]);
+        else QuadWriter.Quad3(tex, color, p[0], p[1], p[2], p[3], t[0], t[1], t[2], t[3]);
+        if (n == 5) QuadWriter.Quad3(tex, color, p[0], p[3], p[4], p[4], t[0], t[3], t[4], t[4]);
     }
 
     /// A whole sprite (y up, texture v 1 at the bottom), its opaque middle drawn without blending and the four
