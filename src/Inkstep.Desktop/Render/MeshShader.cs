@@ -30,18 +30,25 @@ internal sealed class MeshShader : IDisposable
 
     // One source, built twice (matte and metallic) so that no pixel pays for the other kind's light: a software
     // rasteriser runs both sides of a branch for every pixel. Unlit materials have a shader of their own.
+    // Built once more for the frame's batches (see MeshBatch), where each mesh's colour comes with its vertices.
     private const string Fragment = """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         uniform sampler2D texture0;
+        #ifdef BATCHED
+        flat in vec4 fragTint;
+        #define TINT fragTint
+        #else
         uniform vec4 colDiffuse;
+        #define TINT colDiffuse
+        #endif
         uniform vec3 lightDir;
         uniform vec3 viewPos;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+            vec4 base = texture(texture0, fragTexCoord) * TINT;
             vec3 n = normalize(fragNormal);
             vec3 l = normalize(-lightDir);
             vec3 v = normalize(viewPos - fragPosition);
@@ -77,33 +84,95 @@ internal sealed class MeshShader : IDisposable
         """;
 
     private const string UnlitFragment = """
-        #version 330
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
+        #ifdef BATCHED
+        flat in vec4 fragTint;
+        #define TINT fragTint
+        #else
         uniform vec4 colDiffuse;
+        #define TINT colDiffuse
+        #endif
         out vec4 finalColor;
         void main()
         {
-            finalColor = texture(texture0, fragTexCoord) * colDiffuse;
+            finalColor = texture(texture0, fragTexCoord) * TINT;
         }
         """;
 
+    // The batches' vertices: each carries the number of its mesh in the draw, which picks that mesh's matrices
+    // and colour. The arithmetic is the single mesh's, so a batched mesh lands on exactly the same pixels.
+    private const string BatchedVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 1) in vec2 vertexTexCoord;
+        layout(location = 2) in vec3 vertexNormal;
+        layout(location = 5) in float vertexPart;
+        uniform mat4 mvps[PARTS];
+        uniform mat4 models[PARTS];
+        uniform mat4 normals[PARTS];
+        uniform vec4 colors[PARTS];
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        flat out vec4 fragTint;
+        void main()
+        {
+            int part = int(vertexPart);
+            fragPosition = vec3(models[part] * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragNormal = normalize(mat3(normals[part]) * vertexNormal);
+            fragTint = colors[part];
+            gl_Position = mvps[part] * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string BatchedUnlitVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 1) in vec2 vertexTexCoord;
+        layout(location = 5) in float vertexPart;
+        uniform mat4 mvps[PARTS];
+        uniform vec4 colors[PARTS];
+        out vec2 fragTexCoord;
+        flat out vec4 fragTint;
+        void main()
+        {
+            int part = int(vertexPart);
+            fragTexCoord = vertexTexCoord;
+            fragTint = colors[part];
+            gl_Position = mvps[part] * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// Meshes one batched draw can hold (the size of its uniform arrays).
+    public const int BatchParts = 64;
+
     private readonly Shader matte, metal, unlit;
     private readonly int matteLight, matteView, metalLight, metalView;
+    private readonly BatchedShader[] batched = new BatchedShader[3];
 
     public MeshShader()
     {
         matte = Raylib.LoadShaderFromMemory(Vertex, "#version 330\n" + Fragment);
         metal = Raylib.LoadShaderFromMemory(Vertex, "#version 330\n#define METALLIC\n" + Fragment);
-        unlit = Raylib.LoadShaderFromMemory(UnlitVertex, UnlitFragment);
+        unlit = Raylib.LoadShaderFromMemory(UnlitVertex, "#version 330\n" + UnlitFragment);
         matteLight = Raylib.GetShaderLocation(matte, "lightDir");
         matteView = Raylib.GetShaderLocation(matte, "viewPos");
         metalLight = Raylib.GetShaderLocation(metal, "lightDir");
         metalView = Raylib.GetShaderLocation(metal, "viewPos");
+        var parts = BatchParts.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var vertex = BatchedVertex.Replace("PARTS", parts, StringComparison.Ordinal);
+        batched[(int)MeshKind.Matte] = new BatchedShader(Raylib.LoadShaderFromMemory(vertex, "#version 330\n#define BATCHED\n" + Fragment));
+        batched[(int)MeshKind.Metallic] = new BatchedShader(Raylib.LoadShaderFromMemory(vertex, "#version 330\n#define BATCHED\n#define METALLIC\n" + Fragment));
+        batched[(int)MeshKind.Unlit] = new BatchedShader(Raylib.LoadShaderFromMemory(
+            BatchedUnlitVertex.Replace("PARTS", parts, StringComparison.Ordinal), "#version 330\n#define BATCHED\n" + UnlitFragment));
+        IsValid = Raylib.IsShaderValid(matte) && Raylib.IsShaderValid(metal) && Raylib.IsShaderValid(unlit)
+            && batched.All(b => Raylib.IsShaderValid(b.Shader));
     }
 
-    /// All three compiled (otherwise meshes are drawn with Raylib's own shader).
-    public bool IsValid => Raylib.IsShaderValid(matte) && Raylib.IsShaderValid(metal) && Raylib.IsShaderValid(unlit);
+    /// All compiled (otherwise meshes are drawn with Raylib's own shader, one at a time).
+    public bool IsValid { get; }
 
     /// Light and eye for this frame, in Raylib's (mirrored) world.
     public void SetFrame(Vector3 lightDirection, Vector3 eye)
@@ -112,15 +181,55 @@ internal sealed class MeshShader : IDisposable
         Raylib.SetShaderValue(matte, matteView, eye, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(metal, metalLight, lightDirection, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(metal, metalView, eye, ShaderUniformDataType.Vec3);
+        for (var i = 0; i < (int)MeshKind.Unlit; i++)
+        {
+            var b = batched[i];
+            Raylib.SetShaderValue(b.Shader, b.Light, lightDirection, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(b.Shader, b.View, eye, ShaderUniformDataType.Vec3);
+        }
     }
 
     /// The shader for a material.
     public Shader For(bool metallic, bool unlitMaterial) => unlitMaterial ? unlit : metallic ? metal : matte;
+
+    /// The batched shader of a kind of material.
+    public BatchedShader Batched(MeshKind kind) => batched[(int)kind];
+
+    public static MeshKind KindOf(bool metallic, bool unlitMaterial) => unlitMaterial ? MeshKind.Unlit : metallic ? MeshKind.Metallic : MeshKind.Matte;
 
     public void Dispose()
     {
         Raylib.UnloadShader(matte);
         Raylib.UnloadShader(metal);
         Raylib.UnloadShader(unlit);
+        foreach (var b in batched) Raylib.UnloadShader(b.Shader);
     }
+}
+
+/// The three kinds of lighting, in the order their batches are drawn.
+internal enum MeshKind { Matte, Metallic, Unlit }
+
+/// A batched shader and where its uniforms are.
+internal sealed class BatchedShader
+{
+    public BatchedShader(Shader shader)
+    {
+        Shader = shader;
+        Mvps = Raylib.GetShaderLocation(shader, "mvps");
+        Models = Raylib.GetShaderLocation(shader, "models");
+        Normals = Raylib.GetShaderLocation(shader, "normals");
+        Colors = Raylib.GetShaderLocation(shader, "colors");
+        Texture = Raylib.GetShaderLocation(shader, "texture0");
+        Light = Raylib.GetShaderLocation(shader, "lightDir");
+        View = Raylib.GetShaderLocation(shader, "viewPos");
+    }
+
+    public Shader Shader { get; }
+    public int Mvps { get; }
+    public int Models { get; }
+    public int Normals { get; }
+    public int Colors { get; }
+    public int Texture { get; }
+    public int Light { get; }
+    public int View { get; }
 }

@@ -140,6 +140,7 @@ public sealed class Renderer : IDisposable
     public void Dispose()
     {
         batch.Dispose();
+        world.Dispose();
         atlas.Dispose();
         textures.Dispose();
         sprites.Dispose();

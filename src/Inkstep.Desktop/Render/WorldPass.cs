@@ -13,7 +13,7 @@ namespace Inkstep.Desktop.Render;
 /// The 3D part of a frame, seen through the main camera: opaque meshes first (depth written), then everything
 /// see-through back to front (sprites, lines, particles, 3D text, faded meshes) with the depth test on and
 /// depth writes off. Sprites sort by their sorting order first, then by distance, then by scene order.
-internal sealed class WorldPass
+internal sealed class WorldPass : IDisposable
 {
     private enum Kind : byte { Mesh, Sprite, Line, Particles, Text }
 
@@ -40,6 +40,7 @@ internal sealed class WorldPass
     private readonly DrawContext ctx;
     private readonly WorldOcclusion occlusion;
     private readonly WorldSprites sprites;
+    private readonly MeshBatch batch;
     private readonly List<MeshRenderer> opaque = new(64);
     private Item[] items = new Item[256];
     private int itemCount;
@@ -58,6 +59,7 @@ internal sealed class WorldPass
         this.ctx = ctx;
         occlusion = new WorldOcclusion(ctx);
         sprites = new WorldSprites(ctx, occlusion);
+        batch = new MeshBatch(ctx.Shader);
     }
 
     public void Draw(EngineCamera camera)
@@ -241,8 +243,11 @@ internal sealed class WorldPass
             }
             else ctx.MeshesDrawn++;
         }
+        // The rest go into the frame's batches: a draw per kind of light and texture, not one per mesh.
         for (var i = 0; i < opaque.Count; i++)
-            if (!ReferenceEquals(opaque[i], ground)) DrawMesh(opaque[i]);
+            if (!ReferenceEquals(opaque[i], ground)) DrawMesh(opaque[i], batched: ctx.Shader.IsValid);
+        var draws = batch.Draw();
+        for (var i = 0; i < draws; i++) DrawCalls.Add();
         Rlgl.EnableColorBlend();
         Rlgl.SetCullFace(1);
     }
@@ -318,7 +323,8 @@ internal sealed class WorldPass
         return new Vector3(p.X, p.Y, p.Z) / p.W;
     }
 
-    private unsafe void DrawMesh(MeshRenderer mr)
+    /// Draws a mesh now, or (batched) adds it to the frame's batches, drawn when they are.
+    private unsafe void DrawMesh(MeshRenderer mr, bool batched = false)
     {
         EnsureMaterial();
         var mesh = mr.Mesh!;
@@ -329,8 +335,9 @@ internal sealed class WorldPass
             var textured = mr.Transform.LossyScale * mesh.Dimensions;
             texture = ctx.Textures.Get(sprite, MathF.Max(MathF.Abs(textured.X), MathF.Abs(textured.Z)) * PixelsPerUnit(mr.Transform.Position));
         }
+        var color = Rgba.From(m.Color);
         material.Maps[0].Texture = texture;
-        material.Maps[0].Color = Rgba.From(m.Color).ToRaylib();
+        material.Maps[0].Color = color.ToRaylib();
         if (ctx.Shader.IsValid) material.Shader = ctx.Shader.For(m.Metallic, m.Unlit);
         var model = Handedness.ModelMatrix(mr.Transform);
         if (mesh.Shape == MeshShape.Model)
@@ -353,8 +360,14 @@ internal sealed class WorldPass
         var level = MeshLibrary.LevelFor(extent * PixelsPerUnit(mr.Transform.Position));
         var gpu = ctx.Meshes.Get(mesh, level, out var scale, out var offset);
         ctx.MeshesDrawn++;
+        var transform = Handedness.ToRaylib(Matrix4x4.CreateTranslation(offset) * Matrix4x4.CreateScale(scale) * model);
+        if (batched)
+        {
+            batch.Add(MeshShader.KindOf(m.Metallic, m.Unlit), texture.Id, gpu, transform, color);
+            return;
+        }
         DrawCalls.Add();
-        Raylib.DrawMesh(gpu, material, Handedness.ToRaylib(Matrix4x4.CreateTranslation(offset) * Matrix4x4.CreateScale(scale) * model));
+        Raylib.DrawMesh(gpu, material, transform);
     }
 
     // ---- See-through things ----
@@ -433,4 +446,6 @@ internal sealed class WorldPass
         var ppu = PixelsPerUnit(tm.Transform.Position) * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
         ctx.Painter.Draw3D(layout, toWorld, ppu, layout.Width, hx, Rgba.From(tm.Color));
     }
+
+    public void Dispose() => batch.Dispose();
 }
