@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RlMesh = Raylib_cs.Mesh;
 
@@ -55,6 +56,24 @@ internal sealed unsafe class MeshBatch : IDisposable
     private Vector3[] normals = Array.Empty<Vector3>();
     private float[] partIds = Array.Empty<float>();
     private ushort[] indices = Array.Empty<ushort>();
+
+    private readonly Dictionary<VertexKey, int> seen = new();
+
+    /// A vertex by the bits of its numbers (so that 0 and −0, or two NaNs, never pass for each other).
+    private readonly record struct VertexKey(Vector3 Position, Vector2 TexCoord, Vector3 Normal)
+    {
+        public bool Equals(VertexKey other) => Bits(this).SequenceEqual(Bits(other));
+
+        public override int GetHashCode()
+        {
+            var hash = new HashCode();
+            foreach (var b in Bits(this)) hash.Add(b);
+            return hash.ToHashCode();
+        }
+
+        private static ReadOnlySpan<uint> Bits(in VertexKey k) =>
+            MemoryMarshal.Cast<VertexKey, uint>(new ReadOnlySpan<VertexKey>(in k));
+    }
 
     private readonly Matrix4x4[] mvps = new Matrix4x4[MeshShader.BatchParts];
     private readonly Matrix4x4[] models = new Matrix4x4[MeshShader.BatchParts];
@@ -187,24 +206,28 @@ internal sealed unsafe class MeshBatch : IDisposable
         {
             var mesh = run[i].Mesh;
             var vc = mesh.VertexCount;
-            new ReadOnlySpan<Vector3>((void*)mesh.Vertices, vc).CopyTo(positions.AsSpan(v));
-            if (mesh.TexCoords != null) new ReadOnlySpan<Vector2>((void*)mesh.TexCoords, vc).CopyTo(texCoords.AsSpan(v));
-            else texCoords.AsSpan(v, vc).Clear();
-            if (mesh.Normals != null) new ReadOnlySpan<Vector3>((void*)mesh.Normals, vc).CopyTo(normals.AsSpan(v));
-            else normals.AsSpan(v, vc).Clear();
-            partIds.AsSpan(v, vc).Fill(i);
-            if (mesh.Indices != null)
+            var ps = new ReadOnlySpan<Vector3>((void*)mesh.Vertices, vc);
+            var ts = mesh.TexCoords != null ? new ReadOnlySpan<Vector2>((void*)mesh.TexCoords, vc) : default;
+            var ns = mesh.Normals != null ? new ReadOnlySpan<Vector3>((void*)mesh.Normals, vc) : default;
+            var triangles = mesh.Indices != null ? mesh.TriangleCount * 3 : vc;
+            // A vertex that repeats another exactly (the shapes Raylib builds list each triangle's corners
+            // apart) is kept once: the same numbers give the same corner, and the rasteriser shades it once.
+            seen.Clear();
+            for (var k = 0; k < triangles; k++)
             {
-                var own = new ReadOnlySpan<ushort>(mesh.Indices, mesh.TriangleCount * 3);
-                for (var k = 0; k < own.Length; k++) indices[n + k] = (ushort)(own[k] + v);
-                n += own.Length;
+                var src = mesh.Indices != null ? mesh.Indices[k] : k;
+                var key = new VertexKey(ps[src], ts.IsEmpty ? default : ts[src], ns.IsEmpty ? default : ns[src]);
+                if (!seen.TryGetValue(key, out var at))
+                {
+                    at = v++;
+                    positions[at] = key.Position;
+                    texCoords[at] = key.TexCoord;
+                    normals[at] = key.Normal;
+                    partIds[at] = i;
+                    seen[key] = at;
+                }
+                indices[n++] = (ushort)at;
             }
-            else
-            {
-                for (var k = 0; k < vc; k++) indices[n + k] = (ushort)(v + k);
-                n += vc;
-            }
-            v += vc;
             slot.Shapes[i] = mesh.VaoId;
         }
         slot.ShapeCount = run.Length;
