@@ -23,5 +23,5 @@ shot play      --scene GamePlay $seen --store-set CurLevel=int:7 --autoplay --fr
 shot map       --scene LevelMap $seen --store-set CurLevel=int:7 --frames 90
 shot pen-shop  --scene PenShop  $seen --store-set Gems=int:350 --frames 60
 shot consent   --frames 150
-shot key-boxes --scene GamePlay $seen --store-set CurLevel=int:3 --store-set Keys=int:2 --autoplay --frames 260
+shot key-boxes --scene GamePlay $seen --store-set CurLevel=int:3 --store-set Keys=int:2 --autoplay --frames 182
 shot comfort   --scene GamePlay $seen --store-set CurLevel=int:9 --store-set A11yPalette=int:1 --store-set A11yContrast=int:1 --store-set HintButton=int:1 --autoplay --frames 75
