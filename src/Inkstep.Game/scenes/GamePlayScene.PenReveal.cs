@@ -27,7 +27,9 @@ public static partial class GamePlayScene
 
         var card = ui.Node(c, "Card", Middle, new Vector2(0f, 120f), new Vector2(800f, 900f));
         var k = card.Transform;
-        var glow = ui.Image(k, "Glow", "boxes/box_glow.svg", Middle, new Vector2(0f, 80f), new Vector2(820f, 820f), Color.White.WithAlpha(0.9f));
+        // The glow turns and the card overshoots a little as it pops in: at 680 units its square stays inside the
+        // screen at any angle, also at the overshoot.
+        var glow = ui.Image(k, "Glow", "boxes/box_glow.svg", Middle, new Vector2(0f, 80f), new Vector2(680f, 680f), Color.White.WithAlpha(0.9f));
         glow.RaycastTarget = false;
         var picture = ui.Image(k, "Picture", null, Middle, new Vector2(0f, 80f), new Vector2(520f, 520f));
         picture.PreserveAspect = true;

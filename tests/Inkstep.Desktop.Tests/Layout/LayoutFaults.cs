@@ -16,9 +16,10 @@ internal static class LayoutFaults
         foreach (var e in seen)
             if (e.OutsideView) faults.Add($"leaves the window {report.View}: {e}");
 
+        // A shade that takes a press anywhere on the window loses nothing to the strip: the rest of it is pressable.
         if (bannerCanShow)
             foreach (var e in seen)
-                if (e.CanvasOrder < BannerOrder && (e.Interactable || e.Kind == "text") && e.Box.Overlaps(report.BannerStrip))
+                if (e.CanvasOrder < BannerOrder && (e.Interactable || e.Kind == "text") && e.Box.Overlaps(report.BannerStrip) && !report.View.Inside(e.Box))
                     faults.Add($"under the banner strip {report.BannerStrip}: {e}");
 
         var texts = seen.Where(e => e.Kind == "text").ToList();
@@ -39,7 +40,7 @@ internal static class LayoutFaults
     {
         var shown = report.Elements.Where(e => e.Visible && e.Box.W > 0 && e.Box.H > 0).ToList();
         // The last full-window element (a shade, a backdrop): what is drawn before it is behind it.
-        var shade = shown.LastOrDefault(e => e.Kind == "image" && report.View.Inside(e.Box));
+        var shade = shown.LastOrDefault(e => e.Kind is "image" or "button" && report.View.Inside(e.Box));
         return shown.Where(e => (shade is null || e.Index >= shade.Index) && !CoveredByLaterPanel(e, shown)).ToList();
     }
 

@@ -43,14 +43,15 @@ public class LayoutFaultsTests
         var report = Report(null,
             Element("HUD/Level", "text", 50, 400, 300, 60),
             Element("HUD/Play", "button", 100, 860, 200, 60, interactable: true, text: null),
-            Element("Modal/Shade", "image", 0, 0, 540, 960, text: null),
+            Element("Modal/Shade", "button", 0, 0, 540, 960, interactable: true, text: null),
             Element("Modal/Hidden", "text", 100, 500, 200, 40),
             Element("Modal/Card", "image", 60, 300, 420, 400, text: null),
             Element("Modal/Card/Caption", "text", 100, 380, 300, 60),
             Element("Modal/Card/Under", "text", 100, 420, 300, 40));
         var faults = LayoutFaults.Find(report, bannerCanShow: true);
-        // Behind the shade: the HUD's text and button; under the card: the text drawn before it. The card's own
-        // caption and the text after it overlap, and both are seen.
+        // Behind the shade: the HUD's text and button; under the card: the text drawn before it. The shade itself
+        // takes presses all over the window, so the strip leaves it pressable. The card's own caption and the text
+        // after it overlap, and both are seen.
         var fault = Assert.Single(faults);
         Assert.True(fault.Contains("Modal/Card/Caption") && fault.Contains("Modal/Card/Under"), fault);
     }

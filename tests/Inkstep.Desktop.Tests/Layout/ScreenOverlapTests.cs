@@ -39,6 +39,8 @@ public class ScreenOverlapTests
         ["end of a level with the x3 offer"] = new(Puzzle(3, "--autoplay", "--levels", "1"), true, "EndScreen/GemsForLevel/Get x3 But"),
         ["end of a level without the new-pen bar"] = new(Puzzle(3, "--store-set", "AvailablePens=int:18", "--autoplay", "--levels", "1"), true, "EndScreen/NextButton"),
         ["end of a level with a new pen"] = new(Puzzle(3, "--store-set", "PenSliderVal=float:0.99", "--autoplay", "--levels", "1"), true, "EndScreen/ClaimButton"),
+        ["a claimed pen shown large with its name"] = new(Puzzle(3, "--store-set", "PenSliderVal=float:0.99", "--autoplay", "--frames", "400",
+            "--set", "autoplay.watchRewarded=true", "--set", "ads.rewardedSeconds=2"), true, "PenRevealCanvas/Card/Picture"),
         ["key boxes"] = new(Puzzle(3, "--store-set", "Keys=int:3", "--autoplay", "--frames", "200"), true, "BoxesCanvas/"),
         ["pen shop"] = new([.. Answered, .. Ads, "--scene", "PenShop", "--frames", "60"], true, "ShopCanvas/"),
         ["board shop"] = new([.. Answered, .. Ads, "--scene", "BoardsShop", "--frames", "60"], true, "BoardsShopCanvas/"),
@@ -72,7 +74,7 @@ public class ScreenOverlapTests
     public static TheoryData<string, string> WordyStates()
     {
         string[] states = ["first start: the consent window", "start screen", "puzzle before the first stroke", "end of a level with the x3 offer",
-            "end of a level with a new pen", "key boxes", "settings", "settings with the language list open", "rating screen", "the consent window opened again from the settings",
+            "end of a level with a new pen", "a claimed pen shown large with its name", "key boxes", "settings", "settings with the language list open", "rating screen", "the consent window opened again from the settings",
             "interstitial ad", "rewarded video"];
         var assets = new Inkstep.Engine.Assets.AssetStore(Inkstep.Engine.Assets.AssetStore.Locate());
         var data = new TheoryData<string, string>();
