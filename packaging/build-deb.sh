@@ -5,11 +5,12 @@
 #   /usr/share/applications/example.inkstep.Inkstep.desktop, icons under /usr/share/icons/hicolor,
 #   /usr/share/metainfo/example.inkstep.Inkstep.metainfo.xml (AppStream, for software centres)
 #
-#   packaging/build-deb.sh [--publish-dir DIR] [--out DIR] [--no-ready-to-run]
+#   packaging/build-deb.sh [--publish-dir DIR] [--out DIR] [--jit]
 #
 # Without --publish-dir it runs `dotnet publish src/Inkstep.Desktop -p:PublishProfile=linux-x64` first, into a
-# scratch folder (with --publish-dir it takes that publish as it is). --no-ready-to-run leaves out the ahead-of-time
-# compilation: the same package that starts a little slower, made in half the time (the package test uses it).
+# scratch folder (with --publish-dir it takes that publish as it is): the program compiled ahead of time to native
+# code. --jit leaves that compilation out: the same game, compiled when it runs, which starts slower and needs
+# more memory, made in a fraction of the time.
 # Writes OUT/inkstep_<version>_amd64.deb (OUT defaults to packaging/out) and prints its path last.
 # Needs dpkg-deb; rsvg-convert (librsvg2-bin) adds the smaller icon sizes when it is there.
 set -euo pipefail
@@ -18,12 +19,12 @@ root="$(cd "$(dirname "$0")/.." && pwd)"
 id="example.inkstep.Inkstep"
 publish=""
 out="$root/packaging/out"
-r2r=true
+aot=true
 while [ $# -gt 0 ]; do
   case "$1" in
     --publish-dir) publish="$2"; shift 2 ;;
     --out) out="$2"; shift 2 ;;
-    --no-ready-to-run) r2r=false; shift ;;
+    --jit) aot=false; shift ;;
     *) echo "build-deb: unknown option $1" >&2; exit 2 ;;
   esac
 done
@@ -36,7 +37,7 @@ trap 'rm -rf "$stage"' EXIT
 if [ -z "$publish" ]; then
   # Built and published in a folder of its own, so it neither meets nor disturbs a build in the source tree.
   publish="$stage/publish"
-  dotnet publish "$root/src/Inkstep.Desktop" -p:PublishProfile=linux-x64 -p:PublishDir="$publish/" -p:PublishReadyToRun=$r2r \
+  dotnet publish "$root/src/Inkstep.Desktop" -p:PublishProfile=linux-x64 -p:PublishDir="$publish/" -p:PublishAot=$aot \
     --artifacts-path "$stage/artifacts" -nologo -v quiet >&2
 fi
 [ -x "$publish/inkstep" ] || { echo "build-deb: no program at $publish/inkstep" >&2; exit 1; }

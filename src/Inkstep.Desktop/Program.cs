@@ -33,7 +33,6 @@ public static class Program
 
     public static int Run(DesktopOptions options, TextWriter stdout, TextWriter stderr)
     {
-        if (!options.Headless) StartupWarmup.Start();
         ConsoleLog.Attach(stderr, options.Verbose);
         using var fileLog = OpenLog(stderr);
         Engine.Logging.Log.Info($"Inkstep {PlatformFacts.AppVersion} starting on {System.Runtime.InteropServices.RuntimeInformation.OSDescription} ({System.Runtime.InteropServices.RuntimeInformation.OSArchitecture}) (process {Environment.ProcessId}).");

@@ -11,7 +11,7 @@ namespace Inkstep.Bench.Game;
 public static class PuzzleBench
 {
     /// A move, from the press of its swipe to the pen standing still again, stays under this.
-    public const long MoveGoalBytes = 8 * 1024;
+    public const long MoveGoalBytes = 4 * 1024;
 
     private static readonly string[] Styles = ["sprite", "gel", "chain"];
 

@@ -6,15 +6,15 @@ namespace Inkstep.Bench.Startup;
 
 /// Start-up: from starting the process to its first frame on the screen, and the most memory it held by then,
 /// for the game (its first start: a fresh data folder, so the consent window shows) against a bare Raylib-cs
-/// program that opens the same window and clears one frame. Both are the builds a player gets: self-contained
-/// and compiled ahead of time (ReadyToRun), published here before the first run. The time is taken from this
+/// program that opens the same window and clears one frame. Both are built the way a player's build is:
+/// self-contained and compiled ahead of time to native code (NativeAOT), published here before the first run. The time is taken from this
 /// side (starting the process until its report line arrives), so the runtime's own start is in it; the peak
 /// memory is the program's own (VmHWM) when it reports. The two take turns, run after run.
 /// Needs a display: xvfb-run -a -s "-screen 0 1200x2000x24" dotnet run -c Release --project bench/Inkstep.Bench -- --startup
 public static class StartupBench
 {
-    public const double TimeGoal = 2.0;
-    public const double MemoryGoal = 3.0;
+    public const double TimeGoal = 1.5;
+    public const double MemoryGoal = 1.5;
 
     public static void Run(bool quick, Report report)
     {
@@ -27,7 +27,7 @@ public static class StartupBench
         var game = Published(repo, "src/Inkstep.Desktop/Inkstep.Desktop.csproj", "src/Inkstep.Desktop/bin/Release/net10.0/linux-x64/publish", "inkstep",
             ["-p:PublishProfile=linux-x64"]);
         var bare = Published(repo, "bench/Inkstep.Bench.Bare/Inkstep.Bench.Bare.csproj", "bench/Inkstep.Bench.Bare/bin/Release/net10.0/linux-x64/publish", "inkstep-bare",
-            ["-c", "Release", "-r", "linux-x64", "--self-contained", "-p:PublishReadyToRun=true"]);
+            ["-c", "Release", "-r", "linux-x64", "--self-contained", "-p:PublishAot=true"]);
         if (game is null || bare is null) return;
 
         using var temp = new TempTree();

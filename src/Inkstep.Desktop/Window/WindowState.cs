@@ -8,7 +8,7 @@ namespace Inkstep.Desktop.Window;
 /// The window's placement as the player left it: position and size of the normal (not full-screen) window, and
 /// whether it was full screen. Kept between runs in window.json in the configuration folder, owner-only:
 /// {"x": 120, "y": 80, "width": 540, "height": 960, "fullscreen": false}
-public sealed record WindowState(int X, int Y, int Width, int Height, bool Fullscreen)
+public sealed partial record WindowState(int X, int Y, int Width, int Height, bool Fullscreen)
 {
     public const string FileName = "window.json";
 
@@ -16,14 +16,16 @@ public sealed record WindowState(int X, int Y, int Width, int Height, bool Fulls
     public const int MaxSize = 16384;
     public const int MaxOffset = 65536;
 
-    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
-
     private sealed record Stored(
         [property: JsonPropertyName("x")] int? X,
         [property: JsonPropertyName("y")] int? Y,
         [property: JsonPropertyName("width")] int? Width,
         [property: JsonPropertyName("height")] int? Height,
         [property: JsonPropertyName("fullscreen")] bool? Fullscreen);
+
+    [JsonSourceGenerationOptions(WriteIndented = true)]
+    [JsonSerializable(typeof(Stored))]
+    private sealed partial class StoredJson : JsonSerializerContext;
 
     public static string PathIn(string configFolder) => System.IO.Path.Combine(configFolder, FileName);
 
@@ -49,7 +51,7 @@ public sealed record WindowState(int X, int Y, int Width, int Height, bool Fulls
         Stored? s;
         try
         {
-            s = JsonSerializer.Deserialize<Stored>(text);
+            s = JsonSerializer.Deserialize(text, StoredJson.Default.Stored);
         }
         catch (JsonException)
         {
@@ -65,7 +67,7 @@ public sealed record WindowState(int X, int Y, int Width, int Height, bool Fulls
     {
         var folder = System.IO.Path.GetDirectoryName(path)!;
         AppFolders.Ensure(folder);
-        var text = JsonSerializer.Serialize(new Stored(X, Y, Width, Height, Fullscreen), Json) + "\n";
+        var text = JsonSerializer.Serialize(new Stored(X, Y, Width, Height, Fullscreen), StoredJson.Default.Stored) + "\n";
         Inkstep.Engine.Storage.PrivateFiles.WriteAtomically(path, stream => stream.Write(System.Text.Encoding.UTF8.GetBytes(text)));
     }
 

@@ -88,15 +88,17 @@ public sealed class AssetStore
         }
     }
 
-    /// Reads a JSON asset into a record; the result is cached and shared, so callers must not change it.
-    public T LoadJson<T>(string path) where T : class
+    /// Reads a JSON asset into a record with a reader made when the program is built (a
+    /// <see cref="System.Text.Json.Serialization.JsonSerializerContext"/>'s); the result is cached and shared, so
+    /// callers must not change it.
+    public T LoadJson<T>(string path, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> type) where T : class
     {
         if (jsonCache.TryGetValue(path, out var cached) && cached is T hit) return hit;
         var text = ReadText(path);
         T? value;
         try
         {
-            value = JsonSerializer.Deserialize<T>(text, JsonOptions);
+            value = JsonSerializer.Deserialize(text, type);
         }
         catch (JsonException e)
         {

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Inkstep.Engine.Objects;
@@ -15,9 +16,10 @@ internal sealed class BehaviourHooks
     public required bool HasLateUpdate { get; init; }
     public required bool HasGui { get; init; }
 
-    public static BehaviourHooks For(Type type) => Cache.GetOrAdd(type, Read);
+    public static BehaviourHooks For([DynamicallyAccessedMembers(Component.Kept)] Type type) =>
+        Cache.TryGetValue(type, out var hooks) ? hooks : Cache.GetOrAdd(type, Read(type));
 
-    private static BehaviourHooks Read(Type type) => new()
+    private static BehaviourHooks Read([DynamicallyAccessedMembers(Component.Kept)] Type type) => new()
     {
         Order = type.GetCustomAttribute<UpdateOrderAttribute>(true)?.Order ?? 0,
         HasUpdate = Overrides(type, "Update"),
@@ -26,9 +28,9 @@ internal sealed class BehaviourHooks
         HasGui = Overrides(type, "OnGUI"),
     };
 
-    private static bool Overrides(Type type, string name)
+    private static bool Overrides([DynamicallyAccessedMembers(Component.Kept)] Type type, string name)
     {
-        for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
+        for (var t = type; t is not null && t != typeof(Behaviour); t = ComponentTypes.BaseOf(t))
         {
             var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
             if (m is not null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour)) return true;

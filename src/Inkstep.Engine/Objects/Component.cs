@@ -1,10 +1,20 @@
+using System.Diagnostics.CodeAnalysis;
 using Inkstep.Engine.Scenes;
 
 namespace Inkstep.Engine.Objects;
 
 /// Anything that sits on a <see cref="GameObject"/>: behaviours, renderers, colliders, UI widgets.
+/// Every component type keeps what the engine finds by reflection (<see cref="Kept"/>), also in a program
+/// compiled ahead of time: copies are made through its parameterless constructor and its fields, routines and
+/// delayed calls name its methods.
+[DynamicallyAccessedMembers(Kept)]
 public abstract class Component
 {
+    /// What of a component type the engine reads by reflection.
+    public const DynamicallyAccessedMemberTypes Kept = DynamicallyAccessedMemberTypes.PublicParameterlessConstructor
+        | DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields
+        | DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     private GameObject? gameObject;
 
     public GameObject GameObject => gameObject ?? throw new InvalidOperationException("Component is not attached.");

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 
@@ -131,14 +132,16 @@ public static class Instantiation
         foreach (var field in FieldsOf(from.GetType()))
         {
             var value = field.GetValue(from);
-            field.SetValue(to, CopyValue(value, map, remap));
+            field.SetValue(to, CopyValue(value, map, remap, field.GetValue(to)));
         }
     }
 
     private static object? Remap2(object? value, Dictionary<object, object> map) =>
         value is not null && map.TryGetValue(value, out var mapped) ? mapped : value;
 
-    private static object? CopyValue(object? value, Dictionary<object, object> map, Func<object?, object?> remap)
+    /// The copy of a field's value; <paramref name="own"/> is what the copy's field holds already (from its
+    /// initializer), which a list is copied into.
+    private static object? CopyValue(object? value, Dictionary<object, object> map, Func<object?, object?> remap, object? own = null)
     {
         switch (value)
         {
@@ -155,7 +158,8 @@ public static class Instantiation
                     for (var i = 0; i < arrayCopy.Length; i++) arrayCopy.SetValue(CopyValue(arrayCopy.GetValue(i), map, remap), i);
                 return arrayCopy;
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
-                var listCopy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                var listCopy = own is IList mine && !ReferenceEquals(mine, list) && own.GetType() == value.GetType() ? mine : NewList(value.GetType());
+                listCopy.Clear();
                 foreach (var item in list) listCopy.Add(CopyValue(item, map, remap));
                 return listCopy;
             default:
@@ -163,10 +167,27 @@ public static class Instantiation
         }
     }
 
-    private static FieldInfo[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, static t =>
+    /// A new empty list of this type for a copy whose field starts without one. Lists of values go into the
+    /// copy's own list only: a program compiled ahead of time cannot make a list of an element type it was
+    /// not built with, and the answer must not depend on how the program was built.
+    private static IList NewList(Type listType)
+    {
+        var element = listType.GetGenericArguments()[0];
+        if (element.IsValueType)
+            throw new InvalidOperationException($"A copied component's list of {element.Name} values is copied into the copy's own list: give the field an initializer.");
+        var make = typeof(Instantiation).GetMethod(nameof(NewListOfClass), BindingFlags.NonPublic | BindingFlags.Static)!;
+        return (IList)make.MakeGenericMethod(element).Invoke(null, null)!;
+    }
+
+    private static List<T> NewListOfClass<T>() where T : class => new();
+
+    private static FieldInfo[] FieldsOf([DynamicallyAccessedMembers(Component.Kept)] Type type) =>
+        FieldCache.TryGetValue(type, out var known) ? known : FieldCache.GetOrAdd(type, ReadFields(type));
+
+    private static FieldInfo[] ReadFields([DynamicallyAccessedMembers(Component.Kept)] Type t)
     {
         var fields = new List<FieldInfo>();
-        for (var c = t; c is not null && c != typeof(Behaviour) && c != typeof(Component); c = c.BaseType)
+        for (var c = t; c is not null && c != typeof(Behaviour) && c != typeof(Component); c = ComponentTypes.BaseOf(c))
         {
             foreach (var f in c.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
@@ -175,5 +196,5 @@ public static class Instantiation
             }
         }
         return fields.ToArray();
-    });
+    }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Inkstep.Engine.Objects;
@@ -13,11 +14,11 @@ internal static class MethodCache
 
     /// Calls the parameterless method of this name on the target. The call is bound once per type and name,
     /// so calling it on every new copy of a template (animation events) allocates nothing.
-    public static void Call(object target, string name) => Caller(target.GetType(), name)(target);
+    public static void Call(Component target, string name) => Caller(target.GetType(), name)(target);
 
     /// The call of the parameterless method of this name on a target of exactly this type; throws when the type
     /// has no such method.
-    public static Action<object> Caller(Type type, string name)
+    public static Action<object> Caller([DynamicallyAccessedMembers(Component.Kept)] Type type, string name)
     {
         var key = (type, name);
         if (!Invokers.TryGetValue(key, out var invoke))
@@ -35,7 +36,7 @@ internal static class MethodCache
         return target => call((T)target);
     }
 
-    public static IEnumerator Routine(object target, string name)
+    public static IEnumerator Routine(Component target, string name)
     {
         var method = Find(target.GetType(), name);
         if (!typeof(IEnumerator).IsAssignableFrom(method.ReturnType))
@@ -43,15 +44,15 @@ internal static class MethodCache
         return (IEnumerator)method.Invoke(target, null)!;
     }
 
-    public static bool Has(Type type, string name) => TryFind(type, name) is not null;
+    public static bool Has([DynamicallyAccessedMembers(Component.Kept)] Type type, string name) => TryFind(type, name) is not null;
 
-    private static MethodInfo Find(Type type, string name) =>
+    private static MethodInfo Find([DynamicallyAccessedMembers(Component.Kept)] Type type, string name) =>
         TryFind(type, name) ?? throw new MissingMethodException($"{type.Name} has no parameterless method '{name}'.");
 
-    private static MethodInfo? TryFind(Type type, string name)
+    private static MethodInfo? TryFind([DynamicallyAccessedMembers(Component.Kept)] Type type, string name)
     {
         if (Methods.TryGetValue((type, name), out var cached)) return cached;
-        for (var t = type; t is not null; t = t.BaseType)
+        for (var t = type; t is not null; t = ComponentTypes.BaseOf(t))
         {
             var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
             if (m is null) continue;

@@ -97,7 +97,7 @@ public static class StoreWriteLog
     private static string Key(string key)
     {
         foreach (var c in key)
-            if (char.IsWhiteSpace(c) || char.IsControl(c) || c == '"') return JsonSerializer.Serialize(key);
+            if (char.IsWhiteSpace(c) || char.IsControl(c) || c == '"') return JsonSerializer.Serialize(key, TextJson.Default.String);
         return key.Length == 0 ? "\"\"" : key;
     }
 
@@ -105,7 +105,7 @@ public static class StoreWriteLog
     {
         StoreKind.Int => ((int)value).ToString(CultureInfo.InvariantCulture),
         StoreKind.Float => ((float)value).ToString("R", CultureInfo.InvariantCulture),
-        _ => JsonSerializer.Serialize((string)value),
+        _ => JsonSerializer.Serialize((string)value, TextJson.Default.String),
     };
 
     private static bool TryReadKey(ref ReadOnlySpan<char> rest, out string key)
@@ -191,3 +191,7 @@ public static class StoreWriteLog
         }
     }
 }
+
+/// The writer of a quoted text, made when the program is built (no reflection when it runs).
+[System.Text.Json.Serialization.JsonSerializable(typeof(string))]
+internal sealed partial class TextJson : System.Text.Json.Serialization.JsonSerializerContext;

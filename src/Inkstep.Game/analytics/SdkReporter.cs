@@ -9,11 +9,14 @@ namespace Inkstep.Game.Analytics;
 
 /// Sends, once per app version, the list of SDKs built into the app to game analytics as design events. The
 /// list is the inventory asset "SdkReport-Android" (assets/sdk/SdkReport-Android.json), produced with the build.
-public static class SdkReporter
+public static partial class SdkReporter
 {
     public const string AssetPath = "sdk/SdkReport-Android.json";
 
     private sealed record Inventory(string? sdkDetails);
+
+    [System.Text.Json.Serialization.JsonSerializable(typeof(Inventory))]
+    private sealed partial class InventoryJson : System.Text.Json.Serialization.JsonSerializerContext;
 
     public static void ReportSdksToGA()
     {
@@ -46,7 +49,7 @@ public static class SdkReporter
         string? details;
         try
         {
-            details = JsonSerializer.Deserialize<Inventory>(json)?.sdkDetails;
+            details = JsonSerializer.Deserialize(json, InventoryJson.Default.Inventory)?.sdkDetails;
         }
         catch (JsonException e)
         {

@@ -20,7 +20,7 @@ public sealed class PenCatalog
         PenEntry[]? pens;
         try
         {
-            pens = JsonSerializer.Deserialize<PenEntry[]>(assets.ReadText(File));
+            pens = JsonSerializer.Deserialize(assets.ReadText(File), Core.PenJson.Default.PenEntryArray);
         }
         catch (JsonException e)
         {

@@ -28,7 +28,7 @@ public sealed class UserConsentLocalization
         UserConsentLocalization? loaded;
         try
         {
-            loaded = JsonSerializer.Deserialize<UserConsentLocalization>(json, AssetStore.JsonOptions);
+            loaded = JsonSerializer.Deserialize(json, Core.AssetJson.Default.UserConsentLocalization);
         }
         catch (JsonException e)
         {

@@ -42,7 +42,7 @@ public sealed class UserConsentSettings
         Asset? asset;
         try
         {
-            asset = System.Text.Json.JsonSerializer.Deserialize<Asset>(json, AssetStore.JsonOptions);
+            asset = System.Text.Json.JsonSerializer.Deserialize(json, Core.AssetJson.Default.Asset);
         }
         catch (System.Text.Json.JsonException e)
         {

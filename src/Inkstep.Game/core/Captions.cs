@@ -132,7 +132,7 @@ public sealed class Captions
     {
         try
         {
-            var table = JsonSerializer.Deserialize<CaptionTable>(assets.ReadText(Path, FileLimits.Config), AssetStore.JsonOptions);
+            var table = JsonSerializer.Deserialize(assets.ReadText(Path, FileLimits.Config), AssetJson.Default.CaptionTable);
             var languages = (table?.languages ?? []).Where(l => l is not null && l.languageIso is not null && l.texts is not null).ToArray();
             foreach (var l in languages) l.pens ??= [];
             return languages;

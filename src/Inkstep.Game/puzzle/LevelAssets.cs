@@ -9,14 +9,6 @@ public static class LevelAssets
 {
     public const string Folder = "levels";
 
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        Converters = { new Vector2JsonConverter() },
-    };
-
     /// Loads the level at a path such as "Easy/Level_3"; throws an <see cref="AssetException"/> naming the
     /// file when it is missing or malformed, or when its figure could never be finished (see
     /// <see cref="CheckPlayable"/>).
@@ -37,7 +29,7 @@ public static class LevelAssets
         LevelSetup? setup;
         try
         {
-            setup = JsonSerializer.Deserialize<LevelSetup>(json, Json);
+            setup = JsonSerializer.Deserialize(json, Core.LevelJson.Default.LevelSetup);
         }
         catch (JsonException e)
         {
@@ -111,7 +103,7 @@ public static class LevelAssets
     /// Forgets loaded levels (the level editor writes new files).
     public static void ClearCache(AssetStore assets) => Cache(assets).Clear();
 
-    private sealed class Vector2JsonConverter : System.Text.Json.Serialization.JsonConverter<Vector2>
+    internal sealed class Vector2JsonConverter : System.Text.Json.Serialization.JsonConverter<Vector2>
     {
         public override Vector2 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
         {

@@ -12,7 +12,7 @@ namespace Inkstep.Services.AppAnalytics;
 /// within the cache expiration (also in a later run) takes the cached values without asking the server;
 /// values activated in one run are the active ones at the start of the next. Every task completes on the
 /// main thread: file reads and cache hits through the service clock, http answers through the dispatcher.
-public sealed class RemoteConfigStandIn : IRemoteConfig
+public sealed partial class RemoteConfigStandIn : IRemoteConfig
 {
     public const string CacheFileName = "remote-config-cache.json";
     private const int MaxBytes = (int)Engine.Assets.FileLimits.RemoteConfig;
@@ -286,6 +286,9 @@ public sealed class RemoteConfigStandIn : IRemoteConfig
 
     private sealed record CacheFile(string Source, DateTimeOffset FetchedAt, bool Activated, Dictionary<string, string> Values);
 
+    [System.Text.Json.Serialization.JsonSerializable(typeof(CacheFile))]
+    private sealed partial class CacheJson : System.Text.Json.Serialization.JsonSerializerContext;
+
     private CacheFile? memoryCache;
 
     private CacheFile? ReadCache()
@@ -294,7 +297,7 @@ public sealed class RemoteConfigStandIn : IRemoteConfig
         try
         {
             if (!File.Exists(cachePath)) return null;
-            var cache = JsonSerializer.Deserialize<CacheFile>(Engine.Assets.FileLimits.ReadText(cachePath, 2L * MaxBytes));
+            var cache = JsonSerializer.Deserialize(Engine.Assets.FileLimits.ReadText(cachePath, 2L * MaxBytes), CacheJson.Default.CacheFile);
             if (cache?.Values is null) return null;
             // A null value (the file was edited or damaged) is no value: the key reads as unset.
             var values = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -322,7 +325,7 @@ public sealed class RemoteConfigStandIn : IRemoteConfig
         try
         {
             PrivateFiles.EnsureFolder(Path.GetDirectoryName(cachePath)!);
-            PrivateFiles.WriteAtomically(cachePath, stream => JsonSerializer.Serialize(stream, cache));
+            PrivateFiles.WriteAtomically(cachePath, stream => JsonSerializer.Serialize(stream, cache, CacheJson.Default.CacheFile));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -80,7 +80,7 @@ public sealed class ConfigSection(GameConfig config, string name)
         if (!config.Has(Key(key))) return fallback;
         try
         {
-            var list = System.Text.Json.JsonSerializer.Deserialize<List<string>>(config.GetString(Key(key)));
+            var list = System.Text.Json.JsonSerializer.Deserialize(config.GetString(Key(key)), TextListJson.Default.ListString);
             if (list is not null) return list;
         }
         catch (System.Text.Json.JsonException)
@@ -90,3 +90,7 @@ public sealed class ConfigSection(GameConfig config, string name)
         return fallback;
     }
 }
+
+/// The reader of a list of texts, made when the program is built (no reflection when it runs).
+[System.Text.Json.Serialization.JsonSerializable(typeof(List<string>))]
+internal sealed partial class TextListJson : System.Text.Json.Serialization.JsonSerializerContext;
