@@ -10,7 +10,7 @@
 # Without --publish-dir it runs `dotnet publish src/Inkstep.Desktop -p:PublishProfile=linux-x64` first, into a
 # scratch folder (with --publish-dir it takes that publish as it is): the program compiled ahead of time to native
 # code. --jit leaves that compilation out: the same game, compiled when it runs, which starts slower and needs
-# more memory, made in a fraction of the time.
+# more memory, made in a fraction of the time (the package test uses it).
 # Writes OUT/inkstep_<version>_amd64.deb (OUT defaults to packaging/out) and prints its path last.
 # Needs dpkg-deb; rsvg-convert (librsvg2-bin) adds the smaller icon sizes when it is there.
 set -euo pipefail

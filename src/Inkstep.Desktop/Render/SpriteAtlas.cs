@@ -24,6 +24,11 @@ internal sealed unsafe class SpriteAtlas : IDisposable
     private const uint UnsignedByte = 0x1401;    // GL_UNSIGNED_BYTE
     private const uint MaxLevel = 0x813D;        // GL_TEXTURE_MAX_LEVEL
     private const int MinFilter = 0x2801;        // GL_TEXTURE_MIN_FILTER
+    private const uint Rgba8 = 0x8058;           // GL_RGBA8
+    private const uint MajorVersion = 0x821B;    // GL_MAJOR_VERSION
+    private const uint MinorVersion = 0x821C;    // GL_MINOR_VERSION
+    private const uint NumExtensions = 0x821D;   // GL_NUM_EXTENSIONS
+    private const uint Extensions = 0x1F03;      // GL_EXTENSIONS
 
     private readonly AtlasPacker packer = new(PageSize, Gutter, MaxPages);
     private readonly List<uint> pages = new(MaxPages);
@@ -120,9 +125,12 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         return true;
     }
 
+    /// A page with room for all its levels, made in one go where the driver can (immutable storage): a software
+    /// renderer that is given the levels one by one keeps each apart until the first draw and then copies them
+    /// into one texture, holding the page's memory about twice over (16 MB more) at the first frame.
     private static uint NewPage()
     {
-        var id = Rlgl.LoadTexture(null, PageSize, PageSize, PixelFormat.UncompressedR8G8B8A8, Levels);
+        var id = StorageSupported() ? NewStoragePage() : Rlgl.LoadTexture(null, PageSize, PageSize, PixelFormat.UncompressedR8G8B8A8, Levels);
         if (id == 0) return 0;
         // Filtering as for every picture: one level, read bilinearly; the levels stop at a sixteenth.
         Rlgl.TextureParameters(id, 0x2800, (int)TextureFilters.Linear);        // GL_TEXTURE_MAG_FILTER
@@ -136,6 +144,38 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         return id;
     }
 
+    private static uint NewStoragePage()
+    {
+        uint id = 0;
+        GlGenTextures(1, &id);
+        if (id == 0) return 0;
+        GlBindTexture(Texture2DTarget, id);
+        GlTexStorage2D(Texture2DTarget, Levels, Rgba8, PageSize, PageSize);
+        GlBindTexture(Texture2DTarget, 0);
+        return id;
+    }
+
+    private static bool? storageSupported;
+
+    /// Whether the context has immutable texture storage (OpenGL 4.2, or the extension before it).
+    private static bool StorageSupported()
+    {
+        if (storageSupported is { } known) return known;
+        var found = false;
+        int major = 0, minor = 0, count = 0;
+        GlGetIntegerv(MajorVersion, &major);
+        GlGetIntegerv(MinorVersion, &minor);
+        if (major > 4 || (major == 4 && minor >= 2)) found = true;
+        else
+        {
+            GlGetIntegerv(NumExtensions, &count);
+            for (var i = 0; i < count && !found; i++)
+                found = Marshal.PtrToStringAnsi((nint)GlGetStringi(Extensions, (uint)i)) == "GL_ARB_texture_storage";
+        }
+        storageSupported = found;
+        return found;
+    }
+
     public void Dispose()
     {
         foreach (var id in pages) Rlgl.UnloadTexture(id);
@@ -144,6 +184,18 @@ internal sealed unsafe class SpriteAtlas : IDisposable
 
     [DllImport("libGL.so.1", EntryPoint = "glBindTexture")]
     private static extern void GlBindTexture(uint target, uint texture);
+
+    [DllImport("libGL.so.1", EntryPoint = "glGenTextures")]
+    private static extern void GlGenTextures(int count, uint* textures);
+
+    [DllImport("libGL.so.1", EntryPoint = "glTexStorage2D")]
+    private static extern void GlTexStorage2D(uint target, int levels, uint internalFormat, int width, int height);
+
+    [DllImport("libGL.so.1", EntryPoint = "glGetIntegerv")]
+    private static extern void GlGetIntegerv(uint name, int* value);
+
+    [DllImport("libGL.so.1", EntryPoint = "glGetStringi")]
+    private static extern byte* GlGetStringi(uint name, uint index);
 
     [DllImport("libGL.so.1", EntryPoint = "glTexParameteri")]
     private static extern void GlTexParameteri(uint target, uint name, int value);
