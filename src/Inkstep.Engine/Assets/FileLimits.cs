@@ -31,9 +31,21 @@ public static class FileLimits
     public static string ReadText(string path, long maxBytes)
     {
         var bytes = ReadBytes(path, maxBytes);
+        // UTF-8 with or without its mark decodes in one go; a UTF-16 or UTF-32 mark goes through the reader.
+        if (!StartsWithWideMark(bytes))
+        {
+            var skip = bytes.AsSpan().StartsWith(Utf8Mark) ? Utf8Mark.Length : 0;
+            return Encoding.UTF8.GetString(bytes, skip, bytes.Length - skip);
+        }
         using var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
         return reader.ReadToEnd();
     }
+
+    private static ReadOnlySpan<byte> Utf8Mark => [0xEF, 0xBB, 0xBF];
+
+    private static bool StartsWithWideMark(byte[] bytes) =>
+        bytes.Length >= 2 && ((bytes[0] == 0xFF && bytes[1] == 0xFE) || (bytes[0] == 0xFE && bytes[1] == 0xFF))
+        || bytes.Length >= 4 && bytes[0] == 0 && bytes[1] == 0 && bytes[2] == 0xFE && bytes[3] == 0xFF;
 
     public static byte[] ReadBytes(string path, long maxBytes)
     {
@@ -45,7 +57,33 @@ public static class FileLimits
     public static byte[] ReadBytes(Stream stream, long maxBytes, string nameForErrors)
     {
         if (stream.CanSeek && stream.Length > maxBytes) throw new FileTooLargeException(nameForErrors, maxBytes);
-        var buffer = new MemoryStream(stream.CanSeek ? (int)Math.Min(stream.Length, maxBytes) : 4096);
+        // A file of known length is read straight into an array of its size: the game reads a hundred small
+        // files at start, and a reading buffer and a copy for each were most of what the start allocated.
+        if (stream.CanSeek)
+        {
+            var exact = new byte[Math.Max(0, stream.Length - stream.Position)];
+            var got = 0;
+            while (got < exact.Length)
+            {
+                var n = stream.Read(exact, got, exact.Length - got);
+                if (n == 0) break;
+                got += n;
+            }
+            if (got < exact.Length) return exact[..got];
+            var next = stream.ReadByte();
+            if (next < 0) return exact;
+            // It grew while being read: on with the general way, from what came so far.
+            var grown = new MemoryStream();
+            grown.Write(exact);
+            grown.WriteByte((byte)next);
+            if (grown.Length > maxBytes) throw new FileTooLargeException(nameForErrors, maxBytes);
+            return ReadRest(stream, maxBytes, nameForErrors, grown);
+        }
+        return ReadRest(stream, maxBytes, nameForErrors, new MemoryStream(4096));
+    }
+
+    private static byte[] ReadRest(Stream stream, long maxBytes, string nameForErrors, MemoryStream buffer)
+    {
         var chunk = new byte[(int)Math.Min(81920, maxBytes + 1)];
         while (true)
         {
