@@ -124,34 +124,72 @@ public static class Program
                 stdout.WriteLine(StorePrinter.ToJson(store));
                 return ExitCodes.Ok;
             }
+            // With a window, the game is made on a worker while the main thread opens the window, which takes
+            // longer than everything else before the first frame; the game's errors still come first.
+            var building = options.Headless ? null : Task.Run(() => Build(store, assets, dataFolder, options, stderr));
+            GameWindow.Opened? window = null;
             try
             {
-                using var engine = InkstepGame.Create(new GameStartOptions
-                {
-                    Store = store,
-                    Assets = assets,
-                    Platform = PlatformFacts.Create(),
-                    Seed = options.Seed ?? Environment.TickCount,
-                    ConfigOverrides = options.ConfigOverrides,
-                    DataFolder = dataFolder,
-                });
-                engine.Scenes.AddExtra(ShowcaseScene.Name, scene => ShowcaseScene.Build(scene));
-                if (!SceneChoice.TryResolve(engine, options.Scene, InkstepGame.FirstScene, out var first, out var error))
+                if (building is not null) window = GameWindow.Open(options, stderr);
+                var game = building is null ? Build(store, assets, dataFolder, options, stderr) : building.GetAwaiter().GetResult();
+                using var engine = game.Engine;
+                if (game.Error is { } error)
                 {
                     stderr.WriteLine($"inkstep: {error}");
                     return ExitCodes.Usage;
                 }
-                var autoplay = Autoplay.For(engine, options, stderr);
-                if (options.Headless) return HeadlessRunner.Run(engine, first, options, stderr, autoplay);
-                var fonts = FontLibrary.Load(assets);
-                engine.Services.Register<Inkstep.Engine.UI.ITextMeasurer>(new FontTextMeasurer(fonts));
-                return GameWindow.Run(engine, assets, fonts, first, options, stdout, stderr, autoplay, icon);
+                if (options.Headless) return HeadlessRunner.Run(engine, game.First, options, stderr, game.Autoplay);
+                if (window is null)
+                {
+                    stderr.WriteLine(GameWindow.NoWindowMessage);
+                    return ExitCodes.NoWindow;
+                }
+                var opened = window;
+                window = null;
+                return GameWindow.Run(opened, engine, assets, game.Fonts!, game.First, options, stdout, stderr, game.Autoplay, icon);
             }
             catch (Exception e) when (e is AssetException or InvalidDataException)
             {
                 stderr.WriteLine($"inkstep: {e.Message}");
                 return ExitCodes.Failure;
             }
+            finally
+            {
+                window?.Dispose();
+            }
+        }
+    }
+
+    /// The game made and ready to play: its engine, the scene to start in, the bot if it plays, and (with a
+    /// window) the fonts; or the command line's mistake, with the engine to close.
+    private sealed record BuiltGame(Inkstep.Engine.GameEngine Engine, SceneChoice First, Autoplay? Autoplay, FontLibrary? Fonts, string? Error);
+
+    private static BuiltGame Build(ProgressStore store, AssetStore assets, string? dataFolder, DesktopOptions options, TextWriter stderr)
+    {
+        var engine = InkstepGame.Create(new GameStartOptions
+        {
+            Store = store,
+            Assets = assets,
+            Platform = PlatformFacts.Create(),
+            Seed = options.Seed ?? Environment.TickCount,
+            ConfigOverrides = options.ConfigOverrides,
+            DataFolder = dataFolder,
+        });
+        try
+        {
+            engine.Scenes.AddExtra(ShowcaseScene.Name, scene => ShowcaseScene.Build(scene));
+            if (!SceneChoice.TryResolve(engine, options.Scene, InkstepGame.FirstScene, out var first, out var error))
+                return new BuiltGame(engine, default, null, null, error);
+            var autoplay = Autoplay.For(engine, options, stderr);
+            if (options.Headless) return new BuiltGame(engine, first, autoplay, null, null);
+            var fonts = FontLibrary.Load(assets);
+            engine.Services.Register<Inkstep.Engine.UI.ITextMeasurer>(new FontTextMeasurer(fonts));
+            return new BuiltGame(engine, first, autoplay, fonts, null);
+        }
+        catch
+        {
+            engine.Dispose();
+            throw;
         }
     }
 }

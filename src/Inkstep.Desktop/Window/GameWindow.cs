@@ -20,7 +20,41 @@ internal static class GameWindow
     public const int DefaultHeight = 960;
     public const string Title = "Inkstep";
 
+    public const string NoWindowMessage = "inkstep: no window could be opened (is there a display? Without one, use xvfb-run or --headless).";
+
+    /// A window that is open and not yet played in: what <see cref="Run(Opened, GameEngine, AssetStore, FontLibrary, SceneChoice, DesktopOptions, TextWriter, TextWriter, Autoplay?, WindowIcon?)"/>
+    /// needs of its opening. Disposing it closes the window.
+    internal sealed class Opened(string? statePath, WindowState? remembered, WindowScratch? scratch) : IDisposable
+    {
+        private bool closed;
+
+        public string? StatePath { get; } = statePath;
+
+        public WindowState? Remembered { get; } = remembered;
+
+        public void Dispose()
+        {
+            if (closed) return;
+            closed = true;
+            Raylib.CloseWindow();
+            scratch?.Dispose();
+        }
+    }
+
     public static int Run(GameEngine engine, AssetStore assets, FontLibrary fonts, SceneChoice scene, DesktopOptions options, TextWriter stdout, TextWriter stderr, Autoplay? autoplay = null, WindowIcon? icon = null)
+    {
+        var window = Open(options, stderr);
+        if (window is null)
+        {
+            stderr.WriteLine(NoWindowMessage);
+            return ExitCodes.NoWindow;
+        }
+        return Run(window, engine, assets, fonts, scene, options, stdout, stderr, autoplay, icon);
+    }
+
+    /// Opens the window (the slowest step of a start: the display's and the driver's set-up); null when there
+    /// is none to be had. It needs nothing of the game, which can be made on another thread meanwhile.
+    public static Opened? Open(DesktopOptions options, TextWriter stderr)
     {
         // Raylib's messages go to the game's log, from its first one on.
         RaylibLog.Install();
@@ -40,7 +74,7 @@ internal static class GameWindow
         // GIF) with no switch to turn them off. It writes them into the folder that is current when the window
         // opens, so the window opens from a scratch folder of its own, removed again at the end: the keys still
         // reach the game, and no stray files land in the player's folder (see WindowScratch).
-        using var scratch = WindowScratch.Create();
+        var scratch = WindowScratch.Create();
         var folder = Environment.CurrentDirectory;
         if (scratch is not null) Environment.CurrentDirectory = scratch.Path;
         try
@@ -53,9 +87,17 @@ internal static class GameWindow
         }
         if (!Raylib.IsWindowReady())
         {
-            stderr.WriteLine("inkstep: no window could be opened (is there a display? Without one, use xvfb-run or --headless).");
-            return ExitCodes.NoWindow;
+            scratch?.Dispose();
+            return null;
         }
+        return new Opened(statePath, remembered, scratch);
+    }
+
+    /// Plays in an opened window until the game ends; the window is closed at the end.
+    public static int Run(Opened window, GameEngine engine, AssetStore assets, FontLibrary fonts, SceneChoice scene, DesktopOptions options, TextWriter stdout, TextWriter stderr, Autoplay? autoplay = null, WindowIcon? icon = null)
+    {
+        var statePath = window.StatePath;
+        var remembered = window.Remembered;
         try
         {
             Raylib.SetWindowMinSize(CommandLine.MinWidth, CommandLine.MinHeight);
@@ -79,7 +121,7 @@ internal static class GameWindow
         }
         finally
         {
-            Raylib.CloseWindow();
+            window.Dispose();
         }
     }
 
