@@ -14,7 +14,7 @@ public static class FiguresPage
     /// The render figures of one screen, in the order of the columns.
     private static readonly (string Suffix, string Title)[] ScreenColumns =
     [
-        ("_vs_bare_p50", "ratio (goal ≤ 2.0)"), ("_p50", "p50"), ("_bare_p50", "bare p50"), ("_p99", "p99 (goal < 16.7 ms)"),
+        ("_vs_bare_p50", string.Create(System.Globalization.CultureInfo.InvariantCulture, $"ratio (goal ≤ {Render.RenderBench.RatioGoal:0.0})")), ("_p50", "p50"), ("_bare_p50", "bare p50"), ("_p99", "p99 (goal < 16.7 ms)"),
         ("_longest", "longest"), ("_tick_and_submit_p50", "own thread p50"), ("_draw_calls", "draw calls"),
         ("_renderer_alloc", "renderer bytes (goal 0)"),
     ];

@@ -22,7 +22,7 @@ namespace Inkstep.Bench.Render;
 /// Needs a display: xvfb-run -s "-screen 0 1200x2000x24" dotnet run -c Release --project bench/Inkstep.Bench -- --render
 public static class RenderBench
 {
-    public const double RatioGoal = 2.0;
+    public const double RatioGoal = 1.5;
     public const double FrameMs = 1000.0 / 60.0;
 
     /// A screen to draw: the scene, the store it starts from, and whether the bot plays it (at a player's pace,

@@ -20,6 +20,10 @@ internal static class QuadWriter
     /// Opaque pieces smaller than this (in window pixels) are not worth cutting what lies under them round.
     public const float MinOpaquePixels = 128f * 128f;
 
+    /// Opaque pieces smaller than this (in window pixels) are not noted as hiding what lies under them, and a
+    /// large piece is cut only round the part of a noted one that hides at least this much of it.
+    public const float MinOccluderPixels = 64f * 64f;
+
     /// Opaque regions smaller than this (in window pixels) are drawn blended. Switching blending off and on
     /// again ends the batch twice, and a software rasteriser's draw call costs about what blending a third of
     /// the window costs over drawing it unblended.

@@ -142,7 +142,7 @@ internal sealed class UiImages(DrawContext ctx, CanvasFrame frame, UiOcclusion o
         }
         Span<Vector4> pieces = stackalloc Vector4[MaxPieces];
         pieces[0] = new Vector4(x0, y0, x1, y1);
-        var minArea = MinCutPixels / MathF.Abs(m.M11 * m.M22);
+        var minArea = QuadWriter.MinOccluderPixels / MathF.Abs(m.M11 * m.M22);
         var count = RectCut.AroundAll(pieces, 1, holes[..holeCount], minArea);
         for (var i = 0; i < count; i++)
         {
@@ -156,8 +156,6 @@ internal sealed class UiImages(DrawContext ctx, CanvasFrame frame, UiOcclusion o
     /// At most this many pieces are left of a rectangle cut round what hides it.
     private const int MaxPieces = 48;
 
-    /// A hole smaller than this (window pixels) is not cut out: the extra pieces would cost more than the pixels.
-    private const float MinCutPixels = 4096f;
 
     /// Whether an element's rectangle (its own units) covers the whole view: its corners land outside the view's
     /// corners and it is not turned.

@@ -54,20 +54,25 @@ internal sealed class UiOcclusion(DrawContext ctx, CanvasFrame frame) : CanvasWa
             ctx.Textures.GetRegion(sprite, MathF.Max(sprite.Width, sprite.Height) * unitsPerPixel * pixelScale);
             Span<float> xs = stackalloc float[4], ys = stackalloc float[4], us = stackalloc float[4], vs = stackalloc float[4];
             NineSlice.Compute(sprite, x0, y0, x1 - x0, y1 - y0, unitsPerPixel, xs, ys, us, vs);
-            // What hides what lies under it: the picture's whole opaque part, which reaches into the edges.
-            if (UiImages.SolidMiddle(ctx, sprite, color, m, xs, ys, us, vs) is { } o)
-                Note(m, NineSlice.Place(o.U0, us, xs), NineSlice.Place(o.V1, vs, ys),
-                    NineSlice.Place(o.U1, us, xs), NineSlice.Place(o.V0, vs, ys), sequence);
+            // What hides what lies under it: the picture's whole opaque part, placed cell by cell (it reaches
+            // into the edges, and a pill stretched only along its length has no opaque middle cell at all).
+            if (color.A == 255 && ctx.Textures.OpaqueOf(sprite) is { } o)
+            {
+                float ox0 = NineSlice.Place(o.U0, us, xs), oy0 = NineSlice.Place(o.V1, vs, ys);
+                float ox1 = NineSlice.Place(o.U1, us, xs), oy1 = NineSlice.Place(o.V0, vs, ys);
+                if (ox1 > ox0 && oy1 > oy0 && CanvasFrame.ScreenArea(m, ox1 - ox0, oy1 - oy0) >= QuadWriter.MinOccluderPixels)
+                    Note(m, ox0, oy0, ox1, oy1, sequence);
+            }
             return;
         }
         if (sprite is not null) ctx.Textures.GetRegion(sprite, MathF.Max(x1 - x0, y1 - y0) * pixelScale);
         if (image.Type == ImageType.Filled || color.A != 255) return;
         if (sprite is null)
         {
-            if (CanvasFrame.ScreenArea(m, x1 - x0, y1 - y0) >= QuadWriter.MinOpaquePixels) Note(m, x0, y0, x1, y1, sequence);
+            if (CanvasFrame.ScreenArea(m, x1 - x0, y1 - y0) >= QuadWriter.MinOccluderPixels) Note(m, x0, y0, x1, y1, sequence);
         }
         else if (ctx.Textures.OpaqueOf(sprite) is { } seen
-            && CanvasFrame.ScreenArea(m, (x1 - x0) * (seen.U1 - seen.U0), (y1 - y0) * (seen.V1 - seen.V0)) >= QuadWriter.MinOpaquePixels)
+            && CanvasFrame.ScreenArea(m, (x1 - x0) * (seen.U1 - seen.U0), (y1 - y0) * (seen.V1 - seen.V0)) >= QuadWriter.MinOccluderPixels)
         {
             var middle = seen.Middle(x0, y0, x1, y1);
             Note(m, middle.X, middle.Y, middle.Z, middle.W, sequence);
