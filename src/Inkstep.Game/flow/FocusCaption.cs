@@ -6,8 +6,8 @@ using Inkstep.Game.Core;
 namespace Inkstep.Game.Flow;
 
 /// The label of the keyboard's choice on a card: while the focus ring is on one of the card's controls, a dark
-/// badge just under it names the control in the player's language, as wide as its words (kept inside the card's width); with no choice,
-/// or another one, the badge is hidden.
+/// badge just under it (or over it, for a control added so) names the control in the player's language, as wide
+/// as its words and kept inside the card's width; with no choice, or another one, the badge is hidden.
 public sealed class FocusCaption : Behaviour
 {
      /// Canvas units between a control's lower edge and its badge, and between the badge and the card's sides.
@@ -31,7 +31,14 @@ public sealed class FocusCaption : Behaviour
     /// The control the badge names now, or null.
     public Button? Shown { get; private set; }
 
-    public void Add(Button button, string caption) => Controls.Add((button, caption));
+    // Controls whose badge goes over them (where one under them would cover another control).
+    private readonly HashSet<Button> above = [];
+
+    public void Add(Button button, string caption, bool badgeAbove = false)
+    {
+        Controls.Add((button, caption));
+        if (badgeAbove) above.Add(button);
+    }
 
     protected override void OnEnable() => Show();
 
@@ -64,7 +71,8 @@ public sealed class FocusCaption : Behaviour
         }
         var reach = CardWidth / 2f - tag.SizeDelta.X / 2f - Gap;
         var x = Math.Clamp(control.AnchoredPosition.X, -reach, reach);
-        tag.AnchoredPosition = new Vector2(x, control.AnchoredPosition.Y - control.SizeDelta.Y / 2f - Gap - tag.SizeDelta.Y / 2f);
+        var offset = control.SizeDelta.Y / 2f + Gap + tag.SizeDelta.Y / 2f;
+        tag.AnchoredPosition = new Vector2(x, control.AnchoredPosition.Y + (above.Contains(button) ? offset : -offset));
         Shown = button;
         if (!Badge.ActiveSelf) Badge.SetActive(true);
     }

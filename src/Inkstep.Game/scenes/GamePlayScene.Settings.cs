@@ -127,7 +127,8 @@ public static partial class GamePlayScene
         focus.Badge = tag.GameObject;
         focus.Label = tagText;
         focus.CardWidth = CardWidth;
-        focus.Add(close, CaptionNames.Close);
+        // Under the close button the badge would cover the vibration switch; over it, it stands in the shade.
+        focus.Add(close, CaptionNames.Close, badgeAbove: true);
         focus.Add(sound, CaptionNames.Sound);
         focus.Add(music, CaptionNames.Music);
         focus.Add(vibration, CaptionNames.Vibration);

@@ -127,7 +127,17 @@ public class SettingsCaptionTests
             var r = badge.RectTransform!.CanvasRect;
             var c = chosen.GameObject.RectTransform!.CanvasRect;
             Assert.True(r.X >= card.X && r.Max.X <= card.Max.X, $"the badge under {chosen.GameObject.Name} leaves the card");
-            Assert.InRange(c.Y - r.Max.Y, 0f, FocusCaption.Gap + 1f);
+            if (chosen.GameObject.Name == "CloseButton")
+            {
+                // The close button's badge goes over it, in the shade, where it covers no other control.
+                Assert.InRange(r.Y - c.Max.Y, 0f, FocusCaption.Gap + 1f);
+                foreach (var other in UiLayout.WithComponent<Button>(Card(game)).Where(b => b != chosen.GameObject))
+                    Assert.True(UiLayout.Gap(r, other.RectTransform!.CanvasRect) >= 0f, $"the close button's badge covers {other.Name}");
+            }
+            else
+            {
+                Assert.InRange(c.Y - r.Max.Y, 0f, FocusCaption.Gap + 1f);
+            }
         }
         Assert.Equal("Schließen", named["CloseButton"]);
         Assert.Equal("Ton", named["SoundButton"]);
