@@ -108,7 +108,7 @@ internal sealed unsafe class MeshLibrary : IDisposable
         var mesh = shape switch
         {
             MeshShape.Sphere => Raylib.GenMeshSphere(1f, Math.Max(6, sides / 2), sides),
-            MeshShape.Cylinder => Raylib.GenMeshCylinder(1f, 1f, sides),
+            MeshShape.Cylinder => FewerBands(Raylib.GenMeshCylinder(1f, 1f, sides), sides),
             MeshShape.Cone => Raylib.GenMeshCone(1f, 1f, sides),
             MeshShape.Plane => Upload(Geometry.Plane()),
             _ => Raylib.GenMeshCube(1f, 1f, 1f),
@@ -117,9 +117,40 @@ internal sealed unsafe class MeshLibrary : IDisposable
         return mesh;
     }
 
-    private static RlMesh Upload(Geometry g)
+    /// Raylib's cylinder comes in eight bands along its height, and its side's normals lean at its two ends
+    /// (the first and last band shade from a leaning normal to a radial one). The six middle bands are the same
+    /// straight surface with the same radial normals: this keeps the two end bands as they are and makes the
+    /// middle one band from the second ring to the seventh, out of Raylib's own vertices. The outline and the
+    /// light are the same; the rasteriser sets up 100 triangles fewer per ten sides.
+    private static RlMesh FewerBands(RlMesh mesh, int sides)
     {
-        RenderLoads.Add();
+        if (mesh.Indices != null || mesh.Normals == null || mesh.TexCoords == null) return mesh;
+        var total = mesh.VertexCount;
+        var p = new ReadOnlySpan<Vector3>((void*)mesh.Vertices, total);
+        var n = new ReadOnlySpan<Vector3>((void*)mesh.Normals, total);
+        var t = new ReadOnlySpan<Vector2>((void*)mesh.TexCoords, total);
+        if (CylinderBands.Corners(p, n, t, sides) is not { } corners) return mesh;
+        var g = new Geometry
+        {
+            Positions = new Vector3[corners.Length],
+            Normals = new Vector3[corners.Length],
+            TexCoords = new Vector2[corners.Length],
+            Indices = new ushort[corners.Length],
+        };
+        for (var i = 0; i < corners.Length; i++)
+        {
+            g.Positions[i] = p[corners[i]];
+            g.Normals[i] = n[corners[i]];
+            g.TexCoords[i] = t[corners[i]];
+            g.Indices[i] = (ushort)i;
+        }
+        Raylib.UnloadMesh(mesh);
+        return Upload(g, counted: false);
+    }
+
+    private static RlMesh Upload(Geometry g, bool counted = true)
+    {
+        if (counted) RenderLoads.Add();
         var mesh = new RlMesh(g.Positions.Length, g.Indices.Length / 3);
         mesh.AllocVertices();
         mesh.AllocNormals();
