@@ -7,10 +7,14 @@ namespace Inkstep.Desktop.Render;
 /// the switch between world and canvas); with one buffer each flush overwrites vertices the GPU may still be
 /// drawing from, and a driver must wait for them (a software rasteriser finishes the whole picture so far).
 /// With buffers in turn, nothing waits.
+/// A buffer holds 1024 quads, twice what the wordiest screen draws in a whole frame (the consent window in
+/// German, about 500); a frame that draws more goes on in the next buffer by itself, one draw call more. Each
+/// buffer is kept twice over (the program's copy and the driver's), so their size is memory from the start:
+/// 8 × 4096 quads were 11 MB of it.
 internal sealed unsafe class FrameBatch : IDisposable
 {
     public const int Buffers = 8;
-    public const int QuadsPerBuffer = 4096;
+    public const int QuadsPerBuffer = 1024;
 
     private RenderBatch* batch;
 
