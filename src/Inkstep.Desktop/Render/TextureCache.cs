@@ -40,6 +40,7 @@ internal sealed class TextureCache : IDisposable
         public bool IsSvg;
         public SKSvg? Svg;
         public OpaqueArea? Opaque;
+        public ClearCorners? Corners;
     }
 
     private readonly AssetStore assets;
@@ -140,6 +141,10 @@ internal sealed class TextureCache : IDisposable
     public OpaqueArea? OpaqueOf(Sprite sprite) =>
         entries.TryGetValue(sprite.Path, out var entry) && !entry.Failed ? entry.Opaque : null;
 
+    /// How far in from its corners a sprite's texture is see-through (after <see cref="Get"/> loaded it).
+    public ClearCorners? CornersOf(Sprite sprite) =>
+        entries.TryGetValue(sprite.Path, out var entry) && !entry.Failed ? entry.Corners : null;
+
     /// Power-of-two sizes keep the number of re-rasterisations small while the window is resized.
     public static int BucketFor(float pixels)
     {
@@ -191,6 +196,7 @@ internal sealed class TextureCache : IDisposable
         Raylib.ImageAlphaPremultiply(ref image);
         var texture = SvgRasterizer.ToTexture((byte*)image.Data, image.Width, image.Height, image.Width * 4, out var opaque);
         entry.Opaque = opaque;
+        entry.Corners = ClearCorners.Find((byte*)image.Data, image.Width, image.Height, image.Width * 4);
         Raylib.UnloadImage(image);
         entry.Texture = texture;
         entry.Region = texture.Id;
@@ -214,6 +220,7 @@ internal sealed class TextureCache : IDisposable
             entry.Region = region;
             entry.Bucket = bucket;
             entry.Opaque = OpaqueArea.Find((byte*)bitmap.GetPixels(), bitmap.Width, bitmap.Height, bitmap.RowBytes);
+            entry.Corners = ClearCorners.Find((byte*)bitmap.GetPixels(), bitmap.Width, bitmap.Height, bitmap.RowBytes);
             return;
         }
         var texture = SvgRasterizer.ToTexture(bitmap, out var opaque);
@@ -234,6 +241,7 @@ internal sealed class TextureCache : IDisposable
         entry.OwnTexture = true;
         entry.Bucket = bucket;
         entry.Opaque = opaque;
+        entry.Corners = ClearCorners.Find((byte*)bitmap.GetPixels(), bitmap.Width, bitmap.Height, bitmap.RowBytes);
     }
 
     private static void Fail(Entry entry, string message)

@@ -70,10 +70,33 @@ internal sealed class WorldSprites(DrawContext ctx, WorldOcclusion occlusion)
             return;
         }
         float u0 = sr.FlipX ? 1f : 0f, u1 = 1f - u0, vBottom = sr.FlipY ? 0f : 1f, vTop = 1f - vBottom;
+        if (MathF.Abs(size.X * scale.X * size.Y * scale.Y) * ppu * ppu >= QuadWriter.MinOccluderPixels && ctx.Textures.CornersOf(sprite) is { } corners)
+        {
+            // A picture whose corners are see-through (a glow, a soft patch) is drawn as the octagon without them:
+            // a band across the middle and a piece on either side.
+            float a = corners.U, b = corners.V;
+            Octant(tex, color, model, x0, y0, size, u0, u1, vBottom, vTop, a, 0f, a, 1f, 1f - a, 1f, 1f - a, 0f);
+            Octant(tex, color, model, x0, y0, size, u0, u1, vBottom, vTop, 0f, b, 0f, 1f - b, a, 1f, a, 0f);
+            Octant(tex, color, model, x0, y0, size, u0, u1, vBottom, vTop, 1f - a, 0f, 1f - a, 1f, 1f, 1f - b, 1f, b);
+            return;
+        }
         QuadWriter.Quad3(tex, color,
             Vector3.Transform(new Vector3(x0, y0, 0f), model), Vector3.Transform(new Vector3(x0, y0 + size.Y, 0f), model),
             Vector3.Transform(new Vector3(x0 + size.X, y0 + size.Y, 0f), model), Vector3.Transform(new Vector3(x0 + size.X, y0, 0f), model),
             new Vector2(u0, vBottom), new Vector2(u0, vTop), new Vector2(u1, vTop), new Vector2(u1, vBottom));
+    }
+
+    /// A four-cornered piece of a whole sprite, its corners given as shares (s across, t up) of its rectangle.
+    private static void Octant(in TexRegion tex, Rgba color, in Matrix4x4 model, float x0, float y0, Vector2 size,
+        float u0, float u1, float vBottom, float vTop, float s0, float t0, float s1, float t1, float s2, float t2, float s3, float t3)
+    {
+        QuadWriter.Quad3(tex, color,
+            Vector3.Transform(new Vector3(x0 + s0 * size.X, y0 + t0 * size.Y, 0f), model),
+            Vector3.Transform(new Vector3(x0 + s1 * size.X, y0 + t1 * size.Y, 0f), model),
+            Vector3.Transform(new Vector3(x0 + s2 * size.X, y0 + t2 * size.Y, 0f), model),
+            Vector3.Transform(new Vector3(x0 + s3 * size.X, y0 + t3 * size.Y, 0f), model),
+            new Vector2(u0 + s0 * (u1 - u0), vBottom + t0 * (vTop - vBottom)), new Vector2(u0 + s1 * (u1 - u0), vBottom + t1 * (vTop - vBottom)),
+            new Vector2(u0 + s2 * (u1 - u0), vBottom + t2 * (vTop - vBottom)), new Vector2(u0 + s3 * (u1 - u0), vBottom + t3 * (vTop - vBottom)));
     }
 
     /// The part of a whole sprite on the eye's side of the ground, as the ground's depth would have left it.
