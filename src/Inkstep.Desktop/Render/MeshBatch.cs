@@ -85,7 +85,7 @@ internal sealed unsafe class MeshBatch : IDisposable
     /// Meshes added since the last <see cref="Draw"/>.
     public int Count => count;
 
-    /// A mesh for this frame's batches: its GPU mesh, its model matrix in Raylib's convention (as it would be
+    /// A mesh for this frame's batches (at most <see cref="MaxVertices"/> vertices): its GPU mesh, its model matrix in Raylib's convention (as it would be
     /// given to Raylib's DrawMesh), its texture and colour.
     public void Add(MeshKind kind, uint texture, RlMesh mesh, in Matrix4x4 transform, Rgba color)
     {
@@ -117,7 +117,7 @@ internal sealed unsafe class MeshBatch : IDisposable
                 vertices += list[end++].Mesh.VertexCount;
             if (end == start)
             {
-                // A single mesh larger than a draw can index is left out (no shape of ours comes near it).
+                // A mesh larger than a draw can index (the world pass draws those on their own).
                 start++;
                 continue;
             }

@@ -361,7 +361,8 @@ internal sealed class WorldPass : IDisposable
         var gpu = ctx.Meshes.Get(mesh, level, out var scale, out var offset);
         ctx.MeshesDrawn++;
         var transform = Handedness.ToRaylib(Matrix4x4.CreateTranslation(offset) * Matrix4x4.CreateScale(scale) * model);
-        if (batched)
+        // A mesh too large for one batched draw's indices is drawn on its own.
+        if (batched && gpu.VertexCount <= MeshBatch.MaxVertices)
         {
             batch.Add(MeshShader.KindOf(m.Metallic, m.Unlit), texture.Id, gpu, transform, color);
             return;
