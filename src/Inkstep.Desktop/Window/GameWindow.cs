@@ -56,6 +56,7 @@ internal static class GameWindow
     /// is none to be had. It needs nothing of the game, which can be made on another thread meanwhile.
     public static Opened? Open(DesktopOptions options, TextWriter stderr)
     {
+        if (!DisplayProbe.DisplayOpens()) return null;
         // Raylib's messages go to the game's log, from its first one on.
         RaylibLog.Install();
         // Flags must be set before the window exists. High DPI: on Linux the window follows the desktop's scale

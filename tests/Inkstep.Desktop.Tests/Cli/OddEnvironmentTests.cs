@@ -86,6 +86,34 @@ public class OddEnvironmentTests
         Assert.Contains("\"CurLevel\"", allowed.Output);
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData(":9876")]   // a display nobody serves
+    public async Task Without_a_display_the_program_says_so_and_exits_instead_of_crashing(string? display)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var temp = new TempFolder();
+        // In a process of its own: a crash inside the window library would take the test host with it.
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        if (display is null) start.Environment.Remove("DISPLAY");
+        else start.Environment["DISPLAY"] = display;
+        start.Environment["XDG_STATE_HOME"] = Path.Combine(temp.Path, "state");
+        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(temp.Path, "config");
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "inkstep.dll"), "--data-dir", Path.Combine(temp.Path, "data"), "--frames", "5" })
+            start.ArgumentList.Add(a);
+        using var process = System.Diagnostics.Process.Start(start)!;
+        var stderr = process.StandardError.ReadToEndAsync();
+        await process.StandardOutput.ReadToEndAsync();
+        using var patience = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+        try { await process.WaitForExitAsync(patience.Token); }
+        catch (OperationCanceledException) { process.Kill(entireProcessTree: true); }
+        var error = await stderr;
+        Assert.True(process.ExitCode == ExitCodes.NoWindow, $"exit {process.ExitCode}: {error}");
+        Assert.Contains("no window could be opened", error);
+    }
+
     // A store holding CurLevel 6, written where SQLite can reach it and copied to the data folder.
     private static void WriteStore(string temp, string data)
     {
