@@ -59,6 +59,15 @@ internal static class QuadWriter
         current = uint.MaxValue;
     }
 
+    /// Draws what has been written so far (before a texture it used goes away), keeping the blending asked for.
+    public static void Submit()
+    {
+        var keep = wantUnblended;
+        Flush();
+        Rlgl.DrawRenderBatchActive();
+        wantUnblended = keep;
+    }
+
     private static void SwitchBlending()
     {
         if (current != uint.MaxValue)

@@ -48,6 +48,13 @@ public sealed class Renderer : IDisposable
         world = new WorldPass(ctx);
         ui = new UiPass(ctx);
         gui = new GuiPass(ctx);
+        // The glyph atlas has heard first (it subscribed first): the white block's new texture and place.
+        sprites.PageMoved += (old, _, _) =>
+        {
+            if (ctx.SolidTexture != old) return;
+            ctx.SolidTexture = atlas.SolidTexture;
+            ctx.SolidUv = atlas.SolidUv;
+        };
     }
 
     /// The real-font measurer, for best fit (and for anyone else who needs to know how big a text is).

@@ -9,6 +9,10 @@ namespace Inkstep.Desktop.Render;
 /// Each picture gets a frame of <see cref="Gutter"/> pixels that repeat its edge (what a texture of its own does
 /// at its border), and mipmap levels down to a sixteenth, made on the CPU like every other texture's; its place
 /// is aligned so the levels of neighbours never mix.
+/// A page starts half as tall as it can grow (its top half is what a first screen of text and pictures needs)
+/// and doubles the first time a picture lands in its lower half: the driver holds every texel of a page from
+/// the moment it is made. Growing makes a new texture with the old one's texels in the same places, so holders
+/// of regions hear of it through <see cref="PageMoved"/>.
 internal sealed unsafe class SpriteAtlas : IDisposable
 {
     public const int PageSize = 2048;
@@ -32,6 +36,18 @@ internal sealed unsafe class SpriteAtlas : IDisposable
 
     private readonly AtlasPacker packer = new(PageSize, Gutter, MaxPages);
     private readonly List<uint> pages = new(MaxPages);
+    private readonly List<int> heights = new(MaxPages);
+
+    /// A page grew into a new texture (old id, new id): the texels kept their places, so a region on it keeps
+    /// its u and multiplies its v by the factor (old height over new height, exact: both are powers of two).
+    public event Action<uint, uint, float>? PageMoved;
+
+    /// Height of a page's texture, in texels (its width is always <see cref="PageSize"/>).
+    public int HeightOf(uint texture)
+    {
+        var i = pages.IndexOf(texture);
+        return i < 0 ? PageSize : heights[i];
+    }
 
     /// Whether a picture of this size goes in at all.
     public static bool Takes(int width, int height) => width > 0 && height > 0 && Math.Max(width, height) <= MaxSide;
@@ -44,7 +60,7 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         if (!Takes(width, height)) return false;
         int pw = packer.Aligned(width + 2 * Gutter), ph = packer.Aligned(height + 2 * Gutter);
         if (!packer.TryPlace(pw, ph, out var page, out var x, out var y)) return false;
-        if (!EnsurePage(page)) return false;
+        if (!EnsurePage(page, y + ph)) return false;
         nuint total = 0;
         for (var i = 0; i < Levels; i++) total += (nuint)((pw >> i) * (ph >> i) * 4);
         var data = (byte*)NativeMemory.Alloc(total);
@@ -71,18 +87,19 @@ internal sealed unsafe class SpriteAtlas : IDisposable
             NativeMemory.Free(data);
         }
         RenderLoads.Add();
-        region = new TexRegion(pages[page], (x + Gutter) / (float)PageSize, (y + Gutter) / (float)PageSize,
-            width / (float)PageSize, height / (float)PageSize);
+        float tall = heights[page];
+        region = new TexRegion(pages[page], (x + Gutter) / (float)PageSize, (y + Gutter) / tall,
+            width / (float)PageSize, height / tall);
         return true;
     }
 
     /// Sets aside a rectangle of a page for someone who fills it themselves (the glyph pages): nothing else is
-    /// placed there. False when no page has room.
+    /// placed there, but pictures fill the room beside it first. False when no page has room.
     public bool TryReserve(int width, int height, out uint texture, out int x, out int y)
     {
         texture = 0;
-        if (!packer.TryPlace(width, height, out var page, out x, out y)) return false;
-        if (!EnsurePage(page)) return false;
+        if (!packer.TryPlaceColumn(width, height, out var page, out x, out y)) return false;
+        if (!EnsurePage(page, y + height)) return false;
         texture = pages[page];
         return true;
     }
@@ -113,24 +130,44 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         }
     }
 
-    /// Makes pages up to the given one; false when the driver gives no texture.
-    private bool EnsurePage(int page)
+    /// Makes pages up to the given one and grows it to hold the given rows; false when the driver gives no texture.
+    private bool EnsurePage(int page, int rows)
     {
         while (pages.Count <= page)
         {
-            var id = NewPage();
+            var height = GrowSupported() ? PageSize / 2 : PageSize;
+            var id = NewPage(height);
             if (id == 0) return false;
             pages.Add(id);
+            heights.Add(height);
         }
+        return rows <= heights[page] || Grow(page);
+    }
+
+    /// Doubles a page's height: a new texture, the old one's texels copied into its top half level by level,
+    /// the old one deleted. What has been drawn with the old one so far is drawn first.
+    private bool Grow(int page)
+    {
+        var id = NewPage(PageSize);
+        if (id == 0) return false;
+        QuadWriter.Submit();
+        var old = pages[page];
+        var oldHeight = heights[page];
+        for (var i = 0; i < Levels; i++)
+            GlCopyImageSubData(old, Texture2DTarget, i, 0, 0, 0, id, Texture2DTarget, i, 0, 0, 0, PageSize >> i, oldHeight >> i, 1);
+        Rlgl.UnloadTexture(old);
+        pages[page] = id;
+        heights[page] = PageSize;
+        PageMoved?.Invoke(old, id, oldHeight / (float)PageSize);
         return true;
     }
 
     /// A page with room for all its levels, made in one go where the driver can (immutable storage): a software
     /// renderer that is given the levels one by one keeps each apart until the first draw and then copies them
     /// into one texture, holding the page's memory about twice over (16 MB more) at the first frame.
-    private static uint NewPage()
+    private static uint NewPage(int height)
     {
-        var id = StorageSupported() ? NewStoragePage() : Rlgl.LoadTexture(null, PageSize, PageSize, PixelFormat.UncompressedR8G8B8A8, Levels);
+        var id = StorageSupported() ? NewStoragePage(height) : Rlgl.LoadTexture(null, PageSize, height, PixelFormat.UncompressedR8G8B8A8, Levels);
         if (id == 0) return 0;
         // Filtering as for every picture: one level, read bilinearly; the levels stop at a sixteenth.
         Rlgl.TextureParameters(id, 0x2800, (int)TextureFilters.Linear);        // GL_TEXTURE_MAG_FILTER
@@ -144,42 +181,42 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         return id;
     }
 
-    private static uint NewStoragePage()
+    private static uint NewStoragePage(int height)
     {
         uint id = 0;
         GlGenTextures(1, &id);
         if (id == 0) return 0;
         GlBindTexture(Texture2DTarget, id);
-        GlTexStorage2D(Texture2DTarget, Levels, Rgba8, PageSize, PageSize);
+        GlTexStorage2D(Texture2DTarget, Levels, Rgba8, PageSize, height);
         GlBindTexture(Texture2DTarget, 0);
         return id;
     }
 
-    private static bool? storageSupported;
+    private static bool? storageSupported, copySupported;
 
     /// Whether the context has immutable texture storage (OpenGL 4.2, or the extension before it).
-    private static bool StorageSupported()
+    private static bool StorageSupported() => storageSupported ??= Has(4, 2, "GL_ARB_texture_storage");
+
+    /// Whether pages can grow: immutable storage and copies between textures (OpenGL 4.3, or the extension).
+    private static bool GrowSupported() => StorageSupported() && (copySupported ??= Has(4, 3, "GL_ARB_copy_image"));
+
+    private static bool Has(int wantMajor, int wantMinor, string extension)
     {
-        if (storageSupported is { } known) return known;
-        var found = false;
         int major = 0, minor = 0, count = 0;
         GlGetIntegerv(MajorVersion, &major);
         GlGetIntegerv(MinorVersion, &minor);
-        if (major > 4 || (major == 4 && minor >= 2)) found = true;
-        else
-        {
-            GlGetIntegerv(NumExtensions, &count);
-            for (var i = 0; i < count && !found; i++)
-                found = Marshal.PtrToStringAnsi((nint)GlGetStringi(Extensions, (uint)i)) == "GL_ARB_texture_storage";
-        }
-        storageSupported = found;
-        return found;
+        if (major > wantMajor || (major == wantMajor && minor >= wantMinor)) return true;
+        GlGetIntegerv(NumExtensions, &count);
+        for (var i = 0; i < count; i++)
+            if (Marshal.PtrToStringAnsi((nint)GlGetStringi(Extensions, (uint)i)) == extension) return true;
+        return false;
     }
 
     public void Dispose()
     {
         foreach (var id in pages) Rlgl.UnloadTexture(id);
         pages.Clear();
+        heights.Clear();
     }
 
     [DllImport("libGL.so.1", EntryPoint = "glBindTexture")]
@@ -199,6 +236,11 @@ internal sealed unsafe class SpriteAtlas : IDisposable
 
     [DllImport("libGL.so.1", EntryPoint = "glTexParameteri")]
     private static extern void GlTexParameteri(uint target, uint name, int value);
+
+    [DllImport("libGL.so.1", EntryPoint = "glCopyImageSubData")]
+    private static extern void GlCopyImageSubData(uint source, uint sourceTarget, int sourceLevel, int sourceX, int sourceY, int sourceZ,
+        uint destination, uint destinationTarget, int destinationLevel, int destinationX, int destinationY, int destinationZ,
+        int width, int height, int depth);
 
     [DllImport("libGL.so.1", EntryPoint = "glTexSubImage2D")]
     private static extern void GlTexSubImage2D(uint target, int level, int x, int y, int width, int height, uint format, uint type, void* pixels);

@@ -54,6 +54,15 @@ internal sealed class TextureCache : IDisposable
     {
         this.assets = assets;
         this.atlas = atlas;
+        atlas.PageMoved += Moved;
+    }
+
+    /// An atlas page grew into a new texture: the pictures on it keep their texels, their v shrinks by the factor.
+    private void Moved(uint old, uint moved, float factor)
+    {
+        foreach (var e in entries.Values)
+            if (!e.OwnTexture && e.Region.Id == old)
+                e.Region = e.Region with { Id = moved, V0 = e.Region.V0 * factor, Sv = e.Region.Sv * factor };
     }
 
     /// A 1×1 opaque white texture for untextured shapes.
@@ -254,6 +263,7 @@ internal sealed class TextureCache : IDisposable
 
     public void Dispose()
     {
+        atlas.PageMoved -= Moved;
         foreach (var e in entries.Values)
         {
             if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);

@@ -58,6 +58,51 @@ public unsafe class SpriteAtlasTests
     }
 
     [Fact]
+    public void Small_pieces_fill_the_room_beside_a_column_before_the_page_below_it()
+    {
+        var packer = new AtlasPacker(pageSize: 256, align: 16, maxPages: 1);
+        Assert.True(packer.TryPlaceColumn(128, 128, out _, out var cx, out var cy));
+        Assert.Equal((0, 0), (cx, cy));
+        var places = new List<(int, int)>();
+        for (var i = 0; i < 6; i++)
+        {
+            Assert.True(packer.TryPlace(64, 64, out _, out var x, out var y));
+            places.Add((x, y));
+        }
+        // Nothing goes on the column's own shelf beside it but into the room at its right, shelf by shelf, and
+        // only then below it.
+        Assert.Equal([(128, 0), (192, 0), (128, 64), (192, 64), (0, 128), (64, 128)], places);
+        // A piece taller than the room beside a column goes below it.
+        var low = new AtlasPacker(pageSize: 256, align: 16, maxPages: 1);
+        Assert.True(low.TryPlaceColumn(128, 64, out _, out _, out _));
+        Assert.True(low.TryPlace(32, 80, out _, out var tx, out var ty));
+        Assert.Equal((0, 64), (tx, ty));
+    }
+
+    [Fact]
+    public void Columns_and_pieces_never_overlap()
+    {
+        var packer = new AtlasPacker(pageSize: 256, align: 16, maxPages: 2);
+        var placed = new List<(int Page, int X, int Y, int W, int H)>();
+        var random = new Random(9);
+        for (var i = 0; i < 300; i++)
+        {
+            var column = i % 25 == 0;
+            int w = column ? random.Next(60, 140) : random.Next(1, 70), h = column ? random.Next(60, 140) : random.Next(1, 70);
+            var ok = column ? packer.TryPlaceColumn(w, h, out var page, out var x, out var y) : packer.TryPlace(w, h, out page, out x, out y);
+            if (!ok) continue;
+            Assert.True(x + packer.Aligned(w) <= 256 && y + packer.Aligned(h) <= 256, $"{w}×{h} at ({x}, {y}) leaves the page");
+            foreach (var o in placed)
+            {
+                var apart = o.Page != page || x >= o.X + o.W || o.X >= x + packer.Aligned(w) || y >= o.Y + o.H || o.Y >= y + packer.Aligned(h);
+                Assert.True(apart, $"{w}×{h} at ({x}, {y}) on page {page} overlaps {o}");
+            }
+            placed.Add((page, x, y, packer.Aligned(w), packer.Aligned(h)));
+        }
+        Assert.Equal(2, packer.Pages);
+    }
+
+    [Fact]
     public void The_frame_round_a_picture_repeats_its_nearest_pixel()
     {
         const int w = 3, h = 2, gutter = 4, pw = 16, ph = 16;

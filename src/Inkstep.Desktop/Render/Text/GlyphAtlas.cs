@@ -30,7 +30,7 @@ internal sealed unsafe partial class GlyphAtlas : IDisposable
     private readonly byte*[] faceData;
     private readonly Dictionary<long, Glyph> glyphs = new(1024);
     /// A page: a texture of its own (grey and alpha), or a corner of an atlas page (RGBA, mipmapped).
-    private readonly record struct Page(uint Id, int OriginX, int OriginY, int TextureSize, bool Shared);
+    private readonly record struct Page(uint Id, int OriginX, int OriginY, int TextureSize, int TextureHeight, bool Shared);
 
     /// In a shared page: cells on this grid, the glyph this far inside its cell, levels below the first made.
     private const int CellGrid = 4;
@@ -48,6 +48,7 @@ internal sealed unsafe partial class GlyphAtlas : IDisposable
     {
         this.fonts = fonts;
         this.shared = shared;
+        if (shared is not null) shared.PageMoved += Moved;
         faceData = new byte*[fonts.Faces.Count];
         for (var i = 0; i < faceData.Length; i++)
         {
@@ -76,7 +77,7 @@ internal sealed unsafe partial class GlyphAtlas : IDisposable
             if (pages.Count == 0) return default;
             var p = pages[0];
             var half = SolidCell(p) / 2f;
-            return new((p.OriginX + half) / p.TextureSize, (p.OriginY + half) / p.TextureSize);
+            return new((p.OriginX + half) / p.TextureSize, (p.OriginY + half) / p.TextureHeight);
         }
     }
 
@@ -207,14 +208,14 @@ internal sealed unsafe partial class GlyphAtlas : IDisposable
         if (target.Shared) WriteCell(target, x, y, cw, ch, w, h);
         else fixed (byte* p = scratch) Rlgl.UpdateTexture(target.Id, x + CellMargin, y + CellMargin, w, h, PixelFormat.UncompressedGrayAlpha, p);
         int gx = target.OriginX + x + CellMargin, gy = target.OriginY + y + CellMargin;
-        float size = target.TextureSize;
+        float size = target.TextureSize, tall = target.TextureHeight;
         return new Glyph
         {
             Texture = target.Id,
             U0 = gx / size,
-            V0 = gy / size,
+            V0 = gy / tall,
             U1 = (gx + w) / size,
-            V1 = (gy + h) / size,
+            V1 = (gy + h) / tall,
             Width = (short)w,
             Height = (short)h,
             OffsetX = (short)(offsetX - outline),
@@ -317,11 +318,28 @@ internal sealed unsafe partial class GlyphAtlas : IDisposable
         return true;
     }
 
+    /// The shared page grew into a new texture: its glyphs keep their texels, their v shrinks by the factor.
+    private void Moved(uint old, uint moved, float factor)
+    {
+        for (var i = 0; i < pages.Count; i++)
+            if (pages[i].Id == old)
+                pages[i] = pages[i] with { Id = moved, TextureHeight = (int)MathF.Round(pages[i].TextureHeight / factor) };
+        foreach (var key in glyphs.Keys.ToArray())
+        {
+            var g = glyphs[key];
+            if (g.Texture != old) continue;
+            g.Texture = moved;
+            g.V0 *= factor;
+            g.V1 *= factor;
+            glyphs[key] = g;
+        }
+    }
+
     private void AddPage()
     {
         if (pages.Count == 0 && shared is not null && shared.TryReserve(PageSize, PageSize, out var id, out var ox, out var oy))
         {
-            var p = new Page(id, ox, oy, SpriteAtlas.PageSize, Shared: true);
+            var p = new Page(id, ox, oy, SpriteAtlas.PageSize, shared.HeightOf(id), Shared: true);
             Wipe(p);
             pages.Add(p);
         }
@@ -334,7 +352,7 @@ internal sealed unsafe partial class GlyphAtlas : IDisposable
             if (texture.Id == 0) return;
             Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-            pages.Add(new Page(texture.Id, 0, 0, PageSize, Shared: false));
+            pages.Add(new Page(texture.Id, 0, 0, PageSize, PageSize, Shared: false));
         }
         page = pages.Count - 1;
         cursorX = shelfY = shelfHeight = 0;
@@ -343,6 +361,7 @@ internal sealed unsafe partial class GlyphAtlas : IDisposable
 
     public void Dispose()
     {
+        if (shared is not null) shared.PageMoved -= Moved;
         foreach (var p in pages)
             if (!p.Shared) Rlgl.UnloadTexture(p.Id);
         pages.Clear();
