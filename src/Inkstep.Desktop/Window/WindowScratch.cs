@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Security.Cryptography;
 using Inkstep.Engine.Logging;
+using Inkstep.Engine.Storage;
 
 namespace Inkstep.Desktop.Window;
 
@@ -26,7 +26,7 @@ internal sealed class WindowScratch : IDisposable
         foreach (var root in Roots())
         {
             RemoveStale(root);
-            var path = System.IO.Path.Combine(root, $"{Prefix}{Environment.ProcessId.ToString(CultureInfo.InvariantCulture)}-{Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(6))}");
+            var path = System.IO.Path.Combine(root, $"{Prefix}{Environment.ProcessId.ToString(CultureInfo.InvariantCulture)}-{UnguessableNames.Hex(6)}");
             try
             {
                 if (Directory.Exists(path) || File.Exists(path)) continue;
