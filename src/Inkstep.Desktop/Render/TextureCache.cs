@@ -41,6 +41,7 @@ internal sealed class TextureCache : IDisposable
         public SKSvg? Svg;
         public OpaqueArea? Opaque;
         public ClearCorners? Corners;
+        public ClearEdges? Edges;
     }
 
     private readonly AssetStore assets;
@@ -154,6 +155,10 @@ internal sealed class TextureCache : IDisposable
     public ClearCorners? CornersOf(Sprite sprite) =>
         entries.TryGetValue(sprite.Path, out var entry) && !entry.Failed ? entry.Corners : null;
 
+    /// How far in from its edges a sprite's texture is see-through (after <see cref="Get"/> loaded it).
+    public ClearEdges? EdgesOf(Sprite sprite) =>
+        entries.TryGetValue(sprite.Path, out var entry) && !entry.Failed ? entry.Edges : null;
+
     /// Power-of-two sizes keep the number of re-rasterisations small while the window is resized.
     public static int BucketFor(float pixels)
     {
@@ -206,6 +211,7 @@ internal sealed class TextureCache : IDisposable
         var texture = SvgRasterizer.ToTexture((byte*)image.Data, image.Width, image.Height, image.Width * 4, out var opaque);
         entry.Opaque = opaque;
         entry.Corners = ClearCorners.Find((byte*)image.Data, image.Width, image.Height, image.Width * 4);
+        entry.Edges = ClearEdges.Find((byte*)image.Data, image.Width, image.Height, image.Width * 4);
         Raylib.UnloadImage(image);
         entry.Texture = texture;
         entry.Region = texture.Id;
@@ -230,6 +236,7 @@ internal sealed class TextureCache : IDisposable
             entry.Bucket = bucket;
             entry.Opaque = OpaqueArea.Find((byte*)bitmap.GetPixels(), bitmap.Width, bitmap.Height, bitmap.RowBytes);
             entry.Corners = ClearCorners.Find((byte*)bitmap.GetPixels(), bitmap.Width, bitmap.Height, bitmap.RowBytes);
+            entry.Edges = ClearEdges.Find((byte*)bitmap.GetPixels(), bitmap.Width, bitmap.Height, bitmap.RowBytes);
             return;
         }
         var texture = SvgRasterizer.ToTexture(bitmap, out var opaque);
@@ -251,6 +258,7 @@ internal sealed class TextureCache : IDisposable
         entry.Bucket = bucket;
         entry.Opaque = opaque;
         entry.Corners = ClearCorners.Find((byte*)bitmap.GetPixels(), bitmap.Width, bitmap.Height, bitmap.RowBytes);
+        entry.Edges = ClearEdges.Find((byte*)bitmap.GetPixels(), bitmap.Width, bitmap.Height, bitmap.RowBytes);
     }
 
     private static void Fail(Entry entry, string message)

@@ -80,6 +80,14 @@ internal sealed class WorldSprites(DrawContext ctx, WorldOcclusion occlusion)
             Octant(tex, color, model, x0, y0, size, u0, u1, vBottom, vTop, 1f - a, 0f, 1f - a, 1f, 1f, 1f - b, 1f, b);
             return;
         }
+        if (ctx.Textures.EdgesOf(sprite) is { } edges)
+        {
+            // A picture with see-through margins (a dot, an arrow, a splash) is drawn without them.
+            float left = sr.FlipX ? edges.Right : edges.Left, right = sr.FlipX ? edges.Left : edges.Right;
+            float bottom = sr.FlipY ? edges.Top : edges.Bottom, top = sr.FlipY ? edges.Bottom : edges.Top;
+            Octant(tex, color, model, x0, y0, size, u0, u1, vBottom, vTop, left, bottom, left, 1f - top, 1f - right, 1f - top, 1f - right, bottom);
+            return;
+        }
         QuadWriter.Quad3(tex, color,
             Vector3.Transform(new Vector3(x0, y0, 0f), model), Vector3.Transform(new Vector3(x0, y0 + size.Y, 0f), model),
             Vector3.Transform(new Vector3(x0 + size.X, y0 + size.Y, 0f), model), Vector3.Transform(new Vector3(x0 + size.X, y0, 0f), model),
