@@ -188,6 +188,30 @@ public sealed class Captions
     public string Text(string name, string? argument = null)
     {
         var language = Current;
+        // Captions without an argument are worked out all at once when a language is first shown: texts that
+        // change while playing (the banner's lines) then cost nothing when they change.
+        if (argument is null)
+        {
+            if (!ReferenceEquals(resolvedFor, language))
+            {
+                resolved.Clear();
+                resolvedFor = language;
+                foreach (var known in Find(EnglishIso)?.texts.Keys ?? Enumerable.Empty<string>()) resolved[known] = Resolve(language, known, null);
+                foreach (var known in language?.texts.Keys ?? Enumerable.Empty<string>()) resolved[known] = Resolve(language, known, null);
+            }
+            if (resolved.TryGetValue(name, out var ready)) return ready;
+            var made = Resolve(language, name, null);
+            resolved[name] = made;
+            return made;
+        }
+        return Resolve(language, name, argument);
+    }
+
+    private readonly Dictionary<string, string> resolved = new(StringComparer.Ordinal);
+    private CaptionLanguage? resolvedFor;
+
+    private string Resolve(CaptionLanguage? language, string name, string? argument)
+    {
         var text = language?.texts.GetValueOrDefault(name) ?? Find(EnglishIso)?.texts.GetValueOrDefault(name) ?? name;
         var pieces = text.Split("{0}");
         if (language is null || !(language.IsArabic || language.IsHebrew))
@@ -224,7 +248,17 @@ public sealed class Captions
         return chosen is null ? Text(CaptionNames.SystemLanguage) : Drawn(chosen, chosen.name);
     }
 
+    // Which language a tag names, kept once found: the language shown is asked for at every caption, and the
+    // tags are few (the stored choice, the desktop's, English).
+    private readonly Dictionary<string, CaptionLanguage?> found = new(StringComparer.Ordinal);
+
     private CaptionLanguage? Find(string tag)
+    {
+        if (found.TryGetValue(tag, out var known)) return known;
+        return found[tag] = Search(tag);
+    }
+
+    private CaptionLanguage? Search(string tag)
     {
         var iso = tag.ToLowerInvariant();
         foreach (var l in languages)
