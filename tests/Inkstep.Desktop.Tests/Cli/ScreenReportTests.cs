@@ -1,4 +1,4 @@
-using System.Text.Json;
+using Inkstep.Desktop.Tests.Layout;
 
 namespace Inkstep.Desktop.Tests.Cli;
 
@@ -7,28 +7,9 @@ namespace Inkstep.Desktop.Tests.Cli;
 [Collection(InProcessGameCollection.Name)]
 public class ScreenReportTests
 {
-    private sealed record Element(string Name, string Path, string Kind, double X, double Y, double W, double H, bool Visible, bool Interactable, bool Clickable)
-    {
-        public static Element From(JsonElement e) => new(
-            e.GetProperty("name").GetString()!, e.GetProperty("path").GetString()!, e.GetProperty("kind").GetString()!,
-            e.GetProperty("x").GetDouble(), e.GetProperty("y").GetDouble(), e.GetProperty("w").GetDouble(), e.GetProperty("h").GetDouble(),
-            e.GetProperty("visible").GetBoolean(), e.GetProperty("interactable").GetBoolean(), e.GetProperty("clickable").GetBoolean());
-
-        public bool Overlaps(Element o) => X < o.X + o.W && o.X < X + W && Y < o.Y + o.H && o.Y < Y + H;
-
-        public override string ToString() => $"{Path} at ({X}, {Y}, {W}, {H})";
-    }
-
-    /// Runs the program headless on a fresh data folder and reads the last frame's report.
-    private static List<Element> Report(params string[] args)
-    {
-        using var temp = new TempFolder();
-        var report = Path.Combine(temp.Path, "ui.json");
-        var run = ProgramRun.Execute([.. args, "--store-set", "cons=int:1", "--data-dir", temp.Path, "--headless", "--seed", "1", "--print-ui", report]);
-        Assert.True(run.ExitCode == 0, run.Error);
-        using var doc = JsonDocument.Parse(File.ReadAllText(report));
-        return doc.RootElement.GetProperty("elements").EnumerateArray().Select(Element.From).ToList();
-    }
+    /// Runs the program headless on a fresh data folder, the consent window answered, and reads the last frame's
+    /// elements.
+    private static List<ReportElement> Report(params string[] args) => ScreenReport.Run([.. args, "--store-set", "cons=int:1"]).Elements;
 
     /// A level from 100 on whose figure is long enough that the bot is still drawing it two seconds in.
     private static int LongLevel()
@@ -51,7 +32,7 @@ public class ScreenReportTests
             "--set", "ads.fillRate=1", "--set", "ads.initSeconds=0.1");
         Assert.DoesNotContain(ui, e => e.Name == "PerfectText");
         var early = Assert.Single(ui, e => e.Path == "HUD/RestartButton");
-        Assert.True(!early.Visible || early.W == 0, $"the restart button by the settings is still shown: {early}");
+        Assert.True(!early.Visible || early.Box.W == 0, $"the restart button by the settings is still shown: {early}");
 
         var restart = Assert.Single(ui, e => e.Path == "HUD/InGameRestartBut");
         Assert.Equal(("button", true, true, true), (restart.Kind, restart.Visible, restart.Interactable, restart.Clickable));
@@ -59,9 +40,9 @@ public class ScreenReportTests
         var skip = Assert.Single(ui, e => e.Path == "HUD/SkipButton");
         var caption = Assert.Single(ui, e => e.Path == "HUD/CopyHint");   // the target card's caption
         foreach (var other in new[] { banner, skip, caption })
-            Assert.False(restart.Overlaps(other), $"{restart} overlaps {other}");
+            Assert.False(restart.Box.Overlaps(other.Box, slack: 0), $"{restart} overlaps {other}");
         // The target card stands above the board, in the top third; the button is below the board.
-        Assert.True(restart.Y > 960 / 2, restart.ToString());
+        Assert.True(restart.Box.Y > 960 / 2, restart.ToString());
     }
 
     /// The screens the banner shows over (it shows on every screen once the consent window is answered): the run
@@ -97,13 +78,13 @@ public class ScreenReportTests
         var ui = Report([.. run, "--size", size, "--set", "ads.fillRate=1", "--set", "ads.initSeconds=0.1"]);
         Assert.Contains(ui, e => e.Path == shown && e.Visible);
         var banner = Assert.Single(ui, e => e.Path == "AdBanner/Banner");
-        Assert.True(banner.Visible && banner.H > 0, $"{screen}: no banner");
-        var under = ui.Where(e => !e.Path.StartsWith("AdBanner/", StringComparison.Ordinal) && e.Visible && (e.Interactable || e.Kind == "text") && e.Overlaps(banner)).ToList();
+        Assert.True(banner.Visible && banner.Box.H > 0, $"{screen}: no banner");
+        var under = ui.Where(e => !e.Path.StartsWith("AdBanner/", StringComparison.Ordinal) && e.Visible && (e.Interactable || e.Kind == "text") && e.Box.Overlaps(banner.Box, slack: 0)).ToList();
         Assert.True(under.Count == 0, $"{screen} at {size}: under the banner {banner}: {string.Join("; ", under)}");
     }
 
     /// The boards a screen shows as the player's: those whose picture shows in their cell.
-    private static int[] OpenBoards(List<Element> ui) =>
+    private static int[] OpenBoards(List<ReportElement> ui) =>
         Enumerable.Range(0, 9).Where(b => ui.Any(e => e.Path.EndsWith($"/Board_{b}/Picture", StringComparison.Ordinal) && e.Visible)).ToArray();
 
     [Theory]
@@ -119,7 +100,7 @@ public class ScreenReportTests
             var frame = Assert.Single(ui, e => e.Name == "CurFrame");
             var board = Assert.Single(ui, e => e.Name == $"Board_{current}");
             Assert.True(frame.Visible, $"{scene}: no frame");
-            Assert.Equal((board.X, board.Y), (frame.X, frame.Y));
+            Assert.Equal((board.Box.X, board.Box.Y), (frame.Box.X, frame.Box.Y));
         }
     }
 }
