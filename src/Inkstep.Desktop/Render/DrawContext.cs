@@ -51,12 +51,24 @@ internal sealed class DrawContext
     /// The colour the window was last cleared to this frame.
     public Rgba ClearColor { get; private set; }
 
-    /// Clears the window (colour and depth) to an opaque colour and remembers it.
+    /// Clears the window (colour, depth and stencil) to an opaque colour and remembers it.
+    /// The stencil is cleared with the depth although nothing draws into it: they share one word per sample, and
+    /// a clear of the whole word is a plain fill, where a clear of the depth alone (Raylib's ClearBackground) must
+    /// keep every stencil byte, which the software rasteriser does by reading and rewriting each word of a buffer
+    /// four samples deep.
     public void Clear(Rgba color)
     {
-        Raylib_cs.Raylib.ClearBackground(color.ToRaylib());
+        Raylib_cs.Rlgl.ClearColor(color.R, color.G, color.B, color.A);
+        GlClear(ColorBufferBit | DepthBufferBit | StencilBufferBit);
         ClearColor = color;
     }
+
+    private const uint DepthBufferBit = 0x0100;
+    private const uint StencilBufferBit = 0x0400;
+    private const uint ColorBufferBit = 0x4000;
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glClear")]
+    private static extern void GlClear(uint mask);
 
     /// Texture and coordinate for solid fills (a white block in the glyph pages, so fills batch with text).
     public uint SolidTexture { get; set; }
