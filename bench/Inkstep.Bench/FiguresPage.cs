@@ -15,7 +15,8 @@ public static class FiguresPage
     private static readonly (string Suffix, string Title)[] ScreenColumns =
     [
         ("_vs_bare_p50", string.Create(System.Globalization.CultureInfo.InvariantCulture, $"ratio (goal ≤ {Render.RenderBench.RatioGoal:0.0})")), ("_p50", "p50"), ("_bare_p50", "bare p50"), ("_p99", "p99 (goal < 16.7 ms)"),
-        ("_longest", "longest"), ("_tick_and_submit_p50", "own thread p50"), ("_draw_calls", "draw calls"),
+        ("_longest", "longest"), ("_tick_and_submit_p50", "own thread p50"),
+        ("_processor_vs_bare", "processor time ratio"), ("_draw_calls", "draw calls"),
         ("_renderer_alloc", "renderer bytes (goal 0)"),
     ];
 

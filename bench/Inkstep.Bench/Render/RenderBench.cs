@@ -108,14 +108,20 @@ public static class RenderBench
         var clock = Stopwatch.StartNew();
         for (var i = 0; i < warmup; i++) { BareFrame(); GameFrame(engine, bot, renderer, view, clock, out _); }
         GameRig.Settle();
+        // The processor time of the whole process (the rasteriser's threads with the program's own), per block:
+        // it moves far less than wall time when other work shares the machine.
+        TimeSpan bareProcessor = TimeSpan.Zero, gameProcessor = TimeSpan.Zero;
         for (var done = 0; done < frames; done += Block)
         {
+            var before = Environment.CpuUsage.TotalTime;
             for (var i = 0; i < Block; i++)
             {
                 var t = clock.Elapsed.TotalMilliseconds;
                 BareFrame();
                 bare.Add(clock.Elapsed.TotalMilliseconds - t);
             }
+            var between = Environment.CpuUsage.TotalTime;
+            bareProcessor += between - before;
             for (var i = 0; i < Block; i++)
             {
                 var t = clock.Elapsed.TotalMilliseconds;
@@ -130,6 +136,7 @@ public static class RenderBench
                 if (Renderer.Loads == loads && engine.ObjectsCreated == objects) { allocated += bytes; steady++; }
                 game.Add(clock.Elapsed.TotalMilliseconds - t);
             }
+            gameProcessor += Environment.CpuUsage.TotalTime - between;
         }
         if (bot?.Failure is { } failure) throw new InvalidOperationException($"bench: the bot gave up in {screen.Name}: {failure}.");
 
@@ -144,6 +151,7 @@ public static class RenderBench
         // The tick and the draw calls, up to the frame's end: what the program's own thread spends before the
         // rasteriser finishes the picture.
         report.Info($"{name}_tick_and_submit_p50", Percentile(cpu, 0.5), "ms");
+        report.Info($"{name}_processor_vs_bare", gameProcessor / bareProcessor, "x");
         report.Info($"{name}_draw_calls", drawCalls / (double)game.Count, "/frame");
         var bytesPerFrame = steady == 0 ? 0 : allocated / (double)steady;
         report.Line($"{name}_renderer_alloc", bytesPerFrame, "B/frame", "0", allocated == 0);
