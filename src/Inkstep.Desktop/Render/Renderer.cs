@@ -101,7 +101,9 @@ public sealed class Renderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
 
-        if (camera is not null) world.Draw(camera);
+        // A canvas that hides the whole view (a full-screen ad) leaves nothing of the world to see.
+        var covered = ui.Begin();
+        if (camera is not null && !covered) world.Draw(camera);
         ui.Draw();
         gui.Draw();
         DrawFade(view);

@@ -21,6 +21,7 @@ internal sealed class UiPass : CanvasWalk
     private readonly UiTexts texts;
     private readonly UiStrokes strokes;
     private readonly UiFocusRing ring;
+    private readonly ViewCover cover;
     private Button? selected;
 
     public UiPass(DrawContext ctx) : this(ctx, new CanvasFrame()) { }
@@ -33,6 +34,7 @@ internal sealed class UiPass : CanvasWalk
         texts = new UiTexts(ctx, frame, occlusion);
         strokes = new UiStrokes(ctx, frame);
         ring = new UiFocusRing(ctx, frame);
+        cover = new ViewCover(frame);
     }
 
     /// Canvas units to window pixels for this frame.
@@ -40,11 +42,19 @@ internal sealed class UiPass : CanvasWalk
 
     public static Matrix3x2 CanvasToWindowFor(Engine.ScreenInfo screen, Window.ViewRect view) => UiGeometry.CanvasToWindow(screen, view);
 
+    /// The frame's canvas facts (where canvas units land, the buttons' tints), before anything is drawn; and
+    /// whether a canvas hides the whole view (see <see cref="ViewCover"/>), so the world need not be drawn.
+    public bool Begin()
+    {
+        Frame.Begin(ctx.Engine, ctx.View);
+        return cover.Find(ctx.Engine.Ui.DrawOrder, ctx.View);
+    }
+
+    /// Draws the canvases (after <see cref="Begin"/>).
     public void Draw()
     {
         var engine = ctx.Engine;
         var view = ctx.View;
-        Frame.Begin(engine, view);
         var canvases = engine.Ui.DrawOrder;
         selected = engine.Ui.Navigation.Selected;
         // No scissor for the view itself: the bars are painted over anything that spills out of it, and every

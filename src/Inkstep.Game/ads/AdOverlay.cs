@@ -156,9 +156,11 @@ public sealed class AdOverlay : Behaviour
         fullCanvas.SetActive(false);
         var c = fullCanvas.Transform;
 
-        // Takes every click, so nothing of the game below can be pressed while the ad is up.
+        // Takes every click, so nothing of the game below can be pressed while the ad is up. Opaque, as a
+        // full-screen ad covers the game: nothing of the game shows through it (the renderer then does not draw
+        // the game's world beneath it).
         var backdrop = ui.Stretch(c, "Backdrop").AddComponent<Image>();
-        backdrop.Color = Palette.Ink.WithAlpha(0.94f);
+        backdrop.Color = Palette.Ink;
 
         var card = ui.Image(c, "Card", null, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(900f, 1240f));
         var cardSprite = ui.Art.Sprite("ui/panels/card.svg");
