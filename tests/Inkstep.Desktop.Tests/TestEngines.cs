@@ -39,6 +39,14 @@ internal static class TestEngines
         return (engine, camera!);
     }
 
+    /// A canvas at the root of a scene, drawn in the given sorting order.
+    public static Transform Canvas(Engine.Scenes.Scene scene, string name, int order)
+    {
+        var go = scene.CreateUi(name);
+        go.AddComponent<Engine.UI.Canvas>().SortingOrder = order;
+        return go.Transform;
+    }
+
     public static GameObject Piece(GameEngine engine, Vector3 position, Vector3 euler)
     {
         var go = engine.Scenes.ActiveScene.Create("Piece");

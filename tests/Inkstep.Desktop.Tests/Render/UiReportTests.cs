@@ -97,7 +97,7 @@ public class UiReportTests
         var engine = TestEngines.Create(View.Width, View.Height);
         engine.Scenes.AddToBuild("Fixture", scene =>
         {
-            var back = Canvas(scene, "Back", 0);
+            var back = TestEngines.Canvas(scene, "Back", 0);
             Node(scene, back, "Panel", Vector2.Zero, new Vector2(400f, 200f)).AddComponent<Image>();
 
             var play = Node(scene, back, "Play", new Vector2(0f, 600f), new Vector2(200f, 80f));
@@ -131,7 +131,7 @@ public class UiReportTests
             fill.FillMethod = FillMethod.Horizontal;
             fill.FillAmount = 0.25f;
 
-            var front = Canvas(scene, "Front", 5);
+            var front = TestEngines.Canvas(scene, "Front", 5);
             var shade = Node(scene, front, "Shade", new Vector2(0f, 480f), new Vector2(1080f, 960f));
             shade.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.5f);
             var close = Node(scene, shade.Transform, "Close", new Vector2(400f, 400f), new Vector2(100f, 100f));
@@ -141,13 +141,6 @@ public class UiReportTests
         engine.LoadFirstScene(0);
         engine.Tick(1f / 60f);
         return engine;
-    }
-
-    private static Transform Canvas(Engine.Scenes.Scene scene, string name, int order)
-    {
-        var go = scene.CreateUi(name);
-        go.AddComponent<Canvas>().SortingOrder = order;
-        return go.Transform;
     }
 
     private static GameObject Node(Engine.Scenes.Scene scene, Transform parent, string name, Vector2 position, Vector2 size)

@@ -46,12 +46,12 @@ public class ViewCoverTests
         engine.Scenes.AddToBuild("Fixture", scene =>
         {
             // A small opaque panel that covers nothing much, below.
-            var back = Canvas(scene, "Back", 0);
+            var back = TestEngines.Canvas(scene, "Back", 0);
             var panel = scene.CreateUi("Panel", back);
             panel.RectTransform!.SizeDelta = new Vector2(400f, 200f);
             panel.AddComponent<Image>();
 
-            var front = Canvas(scene, "Front", 10);
+            var front = TestEngines.Canvas(scene, "Front", 10);
             var parent = front;
             if (setup == "inside a mask")
             {
@@ -76,12 +76,5 @@ public class ViewCoverTests
         engine.LoadFirstScene(0);
         engine.Tick(1f / 60f);
         return engine;
-    }
-
-    private static Transform Canvas(Engine.Scenes.Scene scene, string name, int order)
-    {
-        var go = scene.CreateUi(name);
-        go.AddComponent<Canvas>().SortingOrder = order;
-        return go.Transform;
     }
 }
