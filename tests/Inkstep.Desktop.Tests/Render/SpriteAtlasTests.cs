@@ -19,13 +19,7 @@ public unsafe class SpriteAtlasTests
             if (!packer.TryPlace(w, h, out var page, out var x, out var y)) continue;
             Assert.InRange(page, 0, 2);
             Assert.True(x % 16 == 0 && y % 16 == 0, $"({x}, {y}) is not aligned");
-            Assert.True(x + packer.Aligned(w) <= 256 && y + packer.Aligned(h) <= 256, $"{w}×{h} at ({x}, {y}) leaves the page");
-            foreach (var o in placed)
-            {
-                var apart = o.Page != page || x >= o.X + o.W || o.X >= x + packer.Aligned(w) || y >= o.Y + o.H || o.Y >= y + packer.Aligned(h);
-                Assert.True(apart, $"{w}×{h} at ({x}, {y}) on page {page} overlaps {o}");
-            }
-            placed.Add((page, x, y, packer.Aligned(w), packer.Aligned(h)));
+            Place(packer, placed, page, x, y, w, h);
         }
         // The three pages filled up: most of what was asked went in, and the rest was refused, not squeezed.
         Assert.Equal(3, packer.Pages);
@@ -91,15 +85,21 @@ public unsafe class SpriteAtlasTests
             int w = column ? random.Next(60, 140) : random.Next(1, 70), h = column ? random.Next(60, 140) : random.Next(1, 70);
             var ok = column ? packer.TryPlaceColumn(w, h, out var page, out var x, out var y) : packer.TryPlace(w, h, out page, out x, out y);
             if (!ok) continue;
-            Assert.True(x + packer.Aligned(w) <= 256 && y + packer.Aligned(h) <= 256, $"{w}×{h} at ({x}, {y}) leaves the page");
-            foreach (var o in placed)
-            {
-                var apart = o.Page != page || x >= o.X + o.W || o.X >= x + packer.Aligned(w) || y >= o.Y + o.H || o.Y >= y + packer.Aligned(h);
-                Assert.True(apart, $"{w}×{h} at ({x}, {y}) on page {page} overlaps {o}");
-            }
-            placed.Add((page, x, y, packer.Aligned(w), packer.Aligned(h)));
+            Place(packer, placed, page, x, y, w, h);
         }
         Assert.Equal(2, packer.Pages);
+    }
+
+    /// A piece placed on a 256-pixel page: inside it and clear of every piece placed before; then noted.
+    private static void Place(AtlasPacker packer, List<(int Page, int X, int Y, int W, int H)> placed, int page, int x, int y, int w, int h)
+    {
+        Assert.True(x + packer.Aligned(w) <= 256 && y + packer.Aligned(h) <= 256, $"{w}×{h} at ({x}, {y}) leaves the page");
+        foreach (var o in placed)
+        {
+            var apart = o.Page != page || x >= o.X + o.W || o.X >= x + packer.Aligned(w) || y >= o.Y + o.H || o.Y >= y + packer.Aligned(h);
+            Assert.True(apart, $"{w}×{h} at ({x}, {y}) on page {page} overlaps {o}");
+        }
+        placed.Add((page, x, y, packer.Aligned(w), packer.Aligned(h)));
     }
 
     [Fact]
