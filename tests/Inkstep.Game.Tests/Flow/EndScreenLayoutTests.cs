@@ -12,10 +12,6 @@ namespace Inkstep.Game.Tests.Flow;
 [Collection("Game")]
 public class EndScreenLayoutTests
 {
-    /// The farthest a figure reaches on any board (the 5 × 5 grid spans ±2.3) and the half width of its strokes
-    /// and dots, in board units.
-    private const float Reach = 2.3f + 0.35f;
-
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -32,11 +28,7 @@ public class EndScreenLayoutTests
         var flow = game.Flow;
 
         // The figure as the pulled-back camera shows it, for the largest board.
-        var camera = Camera.Main!;
-        var corners = new[] { (-Reach, -Reach), (Reach, -Reach), (-Reach, Reach), (Reach, Reach) }
-            .Select(c => camera.WorldToScreenPoint(new Vector3(c.Item1, 0f, c.Item2)))
-            .Select(s => game.Engine.Screen.ScreenToCanvas(new Vector2(s.X, s.Y))).ToList();
-        var figure = Rect.FromMinMax(new Vector2(corners.Min(c => c.X), corners.Min(c => c.Y)), new Vector2(corners.Max(c => c.X), corners.Max(c => c.Y)));
+        var figure = UiLayout.FigureOnCanvas(game.Engine);
 
         var parts = new List<(string Name, Rect Area)> { ("praise", flow.PerfectTextRT!.CanvasRect), ("next button", flow.NextButGO!.RectTransform!.CanvasRect) };
         if (newPen)

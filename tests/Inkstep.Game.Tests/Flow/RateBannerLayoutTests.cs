@@ -13,10 +13,6 @@ namespace Inkstep.Game.Tests.Flow;
 [Collection("Game")]
 public class RateBannerLayoutTests
 {
-    /// The farthest a figure reaches on any board (the 5 × 5 grid spans ±2.3) and the half width of its strokes
-    /// and dots, in board units.
-    private const float Reach = 2.3f + 0.35f;
-
     private static bool Under(Engine.Objects.Transform? t, Engine.Objects.Transform root)
     {
         for (; t is not null; t = t.Parent)
@@ -56,11 +52,7 @@ public class RateBannerLayoutTests
         }
         Assert.True(area.Y >= AdOverlay.BannerHeight + 8f, $"the rate banner {area} reaches into the ad strip");
 
-        var camera = Camera.Main!;
-        var corners = new[] { (-Reach, -Reach), (Reach, -Reach), (-Reach, Reach), (Reach, Reach) }
-            .Select(c => camera.WorldToScreenPoint(new Vector3(c.Item1, 0f, c.Item2)))
-            .Select(s => game.Engine.Screen.ScreenToCanvas(new Vector2(s.X, s.Y))).ToList();
-        var figureBottom = corners.Min(c => c.Y);
+        var figureBottom = UiLayout.FigureOnCanvas(game.Engine).Y;
         Assert.True(area.Max.Y <= figureBottom, $"the rate banner {area} reaches over the figure, whose lowest point is at {figureBottom}");
     }
 
