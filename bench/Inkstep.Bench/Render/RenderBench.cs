@@ -104,7 +104,7 @@ public static class RenderBench
         var cpu = new List<double>(frames);
         long allocated = 0;
         var steady = 0;
-        long drawCalls = 0;
+        long drawCalls = 0, picturesDrawn = 0, picturesPainted = 0;
         var clock = Stopwatch.StartNew();
         for (var i = 0; i < warmup; i++) { BareFrame(); GameFrame(engine, bot, renderer, view, clock, out _); }
         GameRig.Settle();
@@ -127,10 +127,14 @@ public static class RenderBench
                 var t = clock.Elapsed.TotalMilliseconds;
                 var loads = Renderer.Loads;
                 var calls = Renderer.DrawCallCount;
+                var pictures = UiLayers.PicturesDrawn;
+                var paints = UiLayers.PicturesPainted;
                 var objects = engine.ObjectsCreated;
                 var bytes = GameFrame(engine, bot, renderer, view, clock, out var submitted);
                 cpu.Add(submitted - t);
                 drawCalls += Renderer.DrawCallCount - calls;
+                picturesDrawn += UiLayers.PicturesDrawn - pictures;
+                picturesPainted += UiLayers.PicturesPainted - paints;
                 // A frame that loads a picture, a glyph, a mesh or a new text allocates by nature, and so does one
                 // whose tick made objects (a level reload); the others must not.
                 if (Renderer.Loads == loads && engine.ObjectsCreated == objects) { allocated += bytes; steady++; }
@@ -153,6 +157,8 @@ public static class RenderBench
         report.Info($"{name}_tick_and_submit_p50", Percentile(cpu, 0.5), "ms");
         report.Info($"{name}_processor_vs_bare", gameProcessor / bareProcessor, "x");
         report.Info($"{name}_draw_calls", drawCalls / (double)game.Count, "/frame");
+        report.Info($"{name}_panel_pictures", picturesDrawn / (double)game.Count, "/frame");
+        report.Info($"{name}_panel_paints", picturesPainted / (double)game.Count, "/frame");
         var bytesPerFrame = steady == 0 ? 0 : allocated / (double)steady;
         report.Line($"{name}_renderer_alloc", bytesPerFrame, "B/frame", "0", allocated == 0);
     }

@@ -95,6 +95,9 @@ internal abstract class CanvasWalk(CanvasFrame frame)
 
     protected virtual void Particles(ParticleBurst burst, float alpha) { }
 
+    /// Before an element (that is drawn) and its children.
+    protected virtual void Entering(GameObject go) { }
+
     /// After an element and all its children.
     protected virtual void Done(GameObject go, RectTransform rt, float alpha) { }
 
@@ -110,6 +113,7 @@ internal abstract class CanvasWalk(CanvasFrame frame)
         if (!go.ActiveSelf || go.RectTransform is not { } rt) return;
         if (go.GetComponent<CanvasGroup>() is { } group) alpha *= group.Alpha;
         if (alpha <= FadedOut) return;
+        Entering(go);
         var components = go.Components;
         for (var i = 0; i < components.Count; i++)
         {

@@ -47,6 +47,7 @@ public sealed class Renderer : IDisposable
         ctx = new DrawContext(engine, textures, meshes, shader, fonts, Measurer, painter, new TextCache());
         world = new WorldPass(ctx);
         ui = new UiPass(ctx);
+        ui.Layers.Enabled = engine.Config.GetBool("render.panelPictures", true);
         gui = new GuiPass(ctx);
         // The glyph atlas has heard first (it subscribed first): the white block's new texture and place.
         sprites.PageMoved += (old, _, _) =>
@@ -149,6 +150,7 @@ public sealed class Renderer : IDisposable
     public void Dispose()
     {
         batch.Dispose();
+        ui.Dispose();
         world.Dispose();
         atlas.Dispose();
         textures.Dispose();

@@ -13,7 +13,7 @@ namespace Inkstep.Desktop.Render;
 /// canvas-group fades, masks as scissor rectangles, the caret of the focused text field, and the keyboard's
 /// focus ring. First the occlusion step notes where opaque pieces will land; then this walk draws, and a large
 /// piece that something opaque drawn later covers is drawn only where it still shows.
-internal sealed class UiPass : CanvasWalk
+internal sealed class UiPass : CanvasWalk, IDisposable
 {
     private readonly DrawContext ctx;
     private readonly UiOcclusion occlusion;
@@ -22,6 +22,7 @@ internal sealed class UiPass : CanvasWalk
     private readonly UiStrokes strokes;
     private readonly UiFocusRing ring;
     private readonly ViewCover cover;
+    private readonly UiLayers layers;
     private Button? selected;
 
     public UiPass(DrawContext ctx) : this(ctx, new CanvasFrame()) { }
@@ -35,7 +36,13 @@ internal sealed class UiPass : CanvasWalk
         strokes = new UiStrokes(ctx, frame);
         ring = new UiFocusRing(ctx, frame);
         cover = new ViewCover(frame);
+        layers = new UiLayers(ctx);
     }
+
+    /// Panels drawn from a picture of their own (see <see cref="UiLayers"/>).
+    public UiLayers Layers => layers;
+
+    public void Dispose() => layers.Dispose();
 
     /// Canvas units to window pixels for this frame.
     public Matrix3x2 CanvasToWindow => Frame.CanvasToWindow;
@@ -60,6 +67,7 @@ internal sealed class UiPass : CanvasWalk
         // No scissor for the view itself: the bars are painted over anything that spills out of it, and every
         // scissor change costs a flush. Masks clip with one.
         occlusion.Find(canvases, view);
+        layers.BeginFrame();
         Walk(canvases, view);
         QuadWriter.Flush();
         if (Frame.Clipping) Raylib.EndScissorMode();
@@ -74,18 +82,30 @@ internal sealed class UiPass : CanvasWalk
 
     protected override void Particles(ParticleBurst burst, float alpha) => strokes.DrawParticles(burst, alpha);
 
+    // A panel (an image with children) outside any mask may be drawn from a picture of its own.
+    protected override void Entering(GameObject go)
+    {
+        if (!Frame.Clipping && go.Transform.ChildCount > 0 && go.GetComponent<EngineImage>() is { Enabled: true }) layers.Enter(go);
+    }
+
     // The keyboard's choice: a ring over the button and its children, under what comes after it.
     protected override void Done(GameObject go, RectTransform rt, float alpha)
     {
+        layers.Leave(go);
         if (selected is not null && go == selected.GameObject) ring.Draw(rt, alpha);
     }
 
-    protected override void ClipChanging() => QuadWriter.Flush();
+    protected override void ClipChanging()
+    {
+        if (!QuadWriter.Recording) QuadWriter.Flush();
+    }
 
     protected override void ClipChanged()
     {
         var f = Frame;
-        if (f.Clipping) Raylib.BeginScissorMode(f.ClipX0, f.ClipY0, f.ClipX1 - f.ClipX0, f.ClipY1 - f.ClipY0);
+        // In a panel being recorded, the clip goes with its quads.
+        if (QuadWriter.Recording) QuadWriter.RecordClip(f.Clipping, f.ClipX0, f.ClipY0, f.ClipX1, f.ClipY1);
+        else if (f.Clipping) Raylib.BeginScissorMode(f.ClipX0, f.ClipY0, f.ClipX1 - f.ClipX0, f.ClipY1 - f.ClipY0);
         else Raylib.EndScissorMode();
     }
 }
