@@ -176,6 +176,61 @@ public class WindowSmokeTests
         Assert.Equal([running], Directory.GetFileSystemEntries(tmp));
     }
 
+    /// Steady panels are drawn from a picture of their own. The consent window shows what drawing its card quad by
+    /// quad shows, to within a level of rounding; a settings card that changes after its picture was made (the
+    /// sound button is tapped) shows the change, not the old picture.
+    [XvfbTheory]
+    [InlineData("consent")]
+    [InlineData("settings")]
+    public void A_panel_drawn_from_its_picture_looks_as_it_does_drawn_quad_by_quad(string screen)
+    {
+        using var temp = new TempFolder();
+        string[] run = screen == "consent"
+            ? ["--frames", "150"]
+            : ["--store-set", "ClearData4=int:1", "--store-set", "cons=int:1", "--store-set", "CurLevel=int:2", "--scene", "GamePlay",
+               "--tap", "HUD/SettingsButton", "--tap", "SettingsCanvas/Card/SoundButton@150", "--frames", "240"];
+        SKBitmap Shot(string name, bool pictures, string[] args)
+        {
+            var shot = Path.Combine(temp.Path, name + ".png");
+            var (code, output) = RunProgram(Path.Combine(temp.Path, name),
+                [.. args, "--seed", "3", "--set", $"render.panelPictures={(pictures ? "true" : "false")}", "--screenshot", shot]);
+            Assert.True(code == 0, $"exit code {code}:\n{output}");
+            return SKBitmap.Decode(shot);
+        }
+        using var fromPictures = Shot("pictures", true, run);
+        using var quadByQuad = Shot("quads", false, run);
+        var (differ, largest) = Difference(fromPictures, quadByQuad);
+        if (screen == "consent")
+        {
+            Assert.True(largest <= 1, $"a pixel differs by {largest} levels");
+            Assert.True(differ < 200, $"{differ} pixels differ");
+            return;
+        }
+        // Edges that fall within a pixel may settle on the next row in a picture: a few pixels, no more. The tap
+        // itself changes far more than that, and the window shows it.
+        Assert.True(differ < 200, $"{differ} pixels differ");
+        var sound = Array.IndexOf(run, "SettingsCanvas/Card/SoundButton@150");
+        using var untapped = Shot("untapped", true, [.. run[..(sound - 1)], .. run[(sound + 1)..]]);
+        var changed = Difference(quadByQuad, untapped).Differ;
+        Assert.True(changed > 2 * differ + 100, $"the tap changed {changed} pixels, the pictures differ in {differ}");
+    }
+
+    private static (int Differ, int Largest) Difference(SKBitmap a, SKBitmap b)
+    {
+        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+        int differ = 0, largest = 0;
+        for (var y = 0; y < a.Height; y++)
+            for (var x = 0; x < a.Width; x++)
+            {
+                SKColor p = a.GetPixel(x, y), q = b.GetPixel(x, y);
+                var d = Math.Max(Math.Abs(p.Red - q.Red), Math.Max(Math.Abs(p.Green - q.Green), Math.Abs(p.Blue - q.Blue)));
+                if (d == 0) continue;
+                differ++;
+                largest = Math.Max(largest, d);
+            }
+        return (differ, largest);
+    }
+
     private static byte Byte(float v) => (byte)Math.Round(v * 255f);
 
     private static void AssertColour(SKBitmap bitmap, int x, int y, byte r, byte g, byte b)
