@@ -32,8 +32,11 @@ internal sealed unsafe class MeshBatch : IDisposable
         public Rgba Color;
     }
 
+    // Matte and metallic meshes are one group (a draw may hold both), unlit ones another.
+    private static int Group(MeshKind kind) => kind == MeshKind.Unlit ? 1 : 0;
+
     private static bool Before(in Part a, in Part b) =>
-        a.Kind != b.Kind ? a.Kind < b.Kind : a.Texture != b.Texture ? a.Texture < b.Texture : a.Sequence < b.Sequence;
+        Group(a.Kind) != Group(b.Kind) ? Group(a.Kind) < Group(b.Kind) : a.Texture != b.Texture ? a.Texture < b.Texture : a.Sequence < b.Sequence;
 
     /// A draw's buffers on the GPU, and the shapes they were built from.
     private sealed class Slot
@@ -79,6 +82,7 @@ internal sealed unsafe class MeshBatch : IDisposable
     private readonly Matrix4x4[] models = new Matrix4x4[MeshShader.BatchParts];
     private readonly Matrix4x4[] normalMatrices = new Matrix4x4[MeshShader.BatchParts];
     private readonly Vector4[] colors = new Vector4[MeshShader.BatchParts];
+    private readonly float[] metals = new float[MeshShader.BatchParts];
 
     public MeshBatch(MeshShader shaders) => this.shaders = shaders;
 
@@ -112,7 +116,7 @@ internal sealed unsafe class MeshBatch : IDisposable
             var first = list[start];
             var end = start;
             var vertices = 0;
-            while (end < count && end - start < MeshShader.BatchParts && list[end].Kind == first.Kind && list[end].Texture == first.Texture
+            while (end < count && end - start < MeshShader.BatchParts && Group(list[end].Kind) == Group(first.Kind) && list[end].Texture == first.Texture
                    && vertices + list[end].Mesh.VertexCount <= MaxVertices)
                 vertices += list[end++].Mesh.VertexCount;
             if (end == start)
@@ -154,7 +158,12 @@ internal sealed unsafe class MeshBatch : IDisposable
         var slot = slots[index];
         if (!SameShapes(slot, run)) Build(slot, run);
 
-        var shader = shaders.Batched(run[0].Kind);
+        // A draw of one kind has that kind's shader; matte and metallic together pay for both lights per pixel, so
+        // they share a draw only where they share a texture.
+        var kind = run[0].Kind;
+        for (var i = 1; i < run.Length; i++)
+            if (run[i].Kind != kind) kind = MeshKind.Lit;
+        var shader = shaders.Batched(kind);
         for (var i = 0; i < run.Length; i++)
         {
             // As Raylib's DrawMesh works them out, by the same functions.
@@ -165,12 +174,14 @@ internal sealed unsafe class MeshBatch : IDisposable
             normalMatrices[i] = Raymath.MatrixTranspose(Raymath.MatrixInvert(model));
             var c = run[i].Color;
             colors[i] = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+            metals[i] = run[i].Kind == MeshKind.Metallic ? 1f : 0f;
         }
         Rlgl.EnableShader(shader.Shader.Id);
         fixed (Matrix4x4* m = mvps) Rlgl.SetUniformMatrices(shader.Mvps, m, run.Length);
         if (shader.Models >= 0) fixed (Matrix4x4* m = models) Rlgl.SetUniformMatrices(shader.Models, m, run.Length);
         if (shader.Normals >= 0) fixed (Matrix4x4* m = normalMatrices) Rlgl.SetUniformMatrices(shader.Normals, m, run.Length);
         fixed (Vector4* c = colors) Rlgl.SetUniform(shader.Colors, c, (int)ShaderUniformDataType.Vec4, run.Length);
+        if (shader.Metals >= 0) fixed (float* m = metals) Rlgl.SetUniform(shader.Metals, m, (int)ShaderUniformDataType.Float, run.Length);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(run[0].Texture);
         var unit = 0;

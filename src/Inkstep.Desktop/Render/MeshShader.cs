@@ -43,6 +43,9 @@ internal sealed class MeshShader : IDisposable
         uniform vec4 colDiffuse;
         #define TINT colDiffuse
         #endif
+        #ifdef MIXED
+        flat in float fragMetal;
+        #endif
         uniform vec3 lightDir;
         uniform vec3 viewPos;
         out vec4 finalColor;
@@ -56,15 +59,27 @@ internal sealed class MeshShader : IDisposable
             float sky = 0.5 + 0.5 * n.y;
             vec3 ambient = mix(vec3(0.50, 0.47, 0.44), vec3(0.66, 0.68, 0.72), sky);
             vec3 h = normalize(l + v);
-        #ifdef METALLIC
+        #if defined(METALLIC) || defined(MIXED)
             vec3 r = reflect(-v, n);
             float up = clamp(r.y * 0.5 + 0.5, 0.0, 1.0);
             vec3 env = mix(vec3(0.35, 0.33, 0.32), vec3(1.25, 1.22, 1.18), smoothstep(0.25, 0.85, up));
-            vec3 color = base.rgb * (0.35 * ambient + 0.45 * diffuse) + base.rgb * env * 0.55;
-            float shine = pow(max(dot(n, h), 0.0), 60.0) * 0.9;
+            vec3 metalColor = base.rgb * (0.35 * ambient + 0.45 * diffuse) + base.rgb * env * 0.55;
+            float metalShine = pow(max(dot(n, h), 0.0), 60.0) * 0.9;
+        #endif
+        #if !defined(METALLIC) || defined(MIXED)
+            vec3 matteColor = base.rgb * (ambient + 0.55 * diffuse);
+            float matteShine = pow(max(dot(n, h), 0.0), 28.0) * 0.18;
+        #endif
+        #if defined(MIXED)
+            // Each mesh is one kind or the other: a choice of the two results, not a mix, gives its very pixels.
+            vec3 color = fragMetal > 0.5 ? metalColor : matteColor;
+            float shine = fragMetal > 0.5 ? metalShine : matteShine;
+        #elif defined(METALLIC)
+            vec3 color = metalColor;
+            float shine = metalShine;
         #else
-            vec3 color = base.rgb * (ambient + 0.55 * diffuse);
-            float shine = pow(max(dot(n, h), 0.0), 28.0) * 0.18;
+            vec3 color = matteColor;
+            float shine = matteShine;
         #endif
             finalColor = vec4(color + vec3(shine) * base.a, base.a);
         }
@@ -112,6 +127,10 @@ internal sealed class MeshShader : IDisposable
         uniform mat4 models[PARTS];
         uniform mat4 normals[PARTS];
         uniform vec4 colors[PARTS];
+        #ifdef MIXED
+        uniform float metals[PARTS];
+        flat out float fragMetal;
+        #endif
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
@@ -119,6 +138,9 @@ internal sealed class MeshShader : IDisposable
         void main()
         {
             int part = int(vertexPart);
+        #ifdef MIXED
+            fragMetal = metals[part];
+        #endif
             fragPosition = vec3(models[part] * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
             fragNormal = normalize(mat3(normals[part]) * vertexNormal);
@@ -150,7 +172,7 @@ internal sealed class MeshShader : IDisposable
 
     private readonly Shader matte, metal, unlit;
     private readonly int matteLight, matteView, metalLight, metalView;
-    private readonly BatchedShader[] batched = new BatchedShader[3];
+    private readonly BatchedShader[] batched = new BatchedShader[4];
 
     public MeshShader()
     {
@@ -165,6 +187,8 @@ internal sealed class MeshShader : IDisposable
         var vertex = BatchedVertex.Replace("PARTS", parts, StringComparison.Ordinal);
         batched[(int)MeshKind.Matte] = new BatchedShader(Raylib.LoadShaderFromMemory(vertex, "#version 330\n#define BATCHED\n" + Fragment));
         batched[(int)MeshKind.Metallic] = new BatchedShader(Raylib.LoadShaderFromMemory(vertex, "#version 330\n#define BATCHED\n#define METALLIC\n" + Fragment));
+        batched[(int)MeshKind.Lit] = new BatchedShader(Raylib.LoadShaderFromMemory(
+            "#version 330\n#define MIXED\n" + vertex[vertex.IndexOf('\n', StringComparison.Ordinal)..], "#version 330\n#define BATCHED\n#define MIXED\n" + Fragment));
         batched[(int)MeshKind.Unlit] = new BatchedShader(Raylib.LoadShaderFromMemory(
             BatchedUnlitVertex.Replace("PARTS", parts, StringComparison.Ordinal), "#version 330\n#define BATCHED\n" + UnlitFragment));
         IsValid = Raylib.IsShaderValid(matte) && Raylib.IsShaderValid(metal) && Raylib.IsShaderValid(unlit)
@@ -181,7 +205,7 @@ internal sealed class MeshShader : IDisposable
         Raylib.SetShaderValue(matte, matteView, eye, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(metal, metalLight, lightDirection, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(metal, metalView, eye, ShaderUniformDataType.Vec3);
-        for (var i = 0; i < (int)MeshKind.Unlit; i++)
+        foreach (var i in (ReadOnlySpan<int>)[(int)MeshKind.Matte, (int)MeshKind.Metallic, (int)MeshKind.Lit])
         {
             var b = batched[i];
             Raylib.SetShaderValue(b.Shader, b.Light, lightDirection, ShaderUniformDataType.Vec3);
@@ -206,8 +230,8 @@ internal sealed class MeshShader : IDisposable
     }
 }
 
-/// The three kinds of lighting, in the order their batches are drawn.
-internal enum MeshKind { Matte, Metallic, Unlit }
+/// The kinds of lighting. Lit is a batched draw of matte and metallic meshes together (each mesh says which).
+internal enum MeshKind { Matte, Metallic, Unlit, Lit }
 
 /// A batched shader and where its uniforms are.
 internal sealed class BatchedShader
@@ -219,6 +243,7 @@ internal sealed class BatchedShader
         Models = Raylib.GetShaderLocation(shader, "models");
         Normals = Raylib.GetShaderLocation(shader, "normals");
         Colors = Raylib.GetShaderLocation(shader, "colors");
+        Metals = Raylib.GetShaderLocation(shader, "metals");
         Texture = Raylib.GetShaderLocation(shader, "texture0");
         Light = Raylib.GetShaderLocation(shader, "lightDir");
         View = Raylib.GetShaderLocation(shader, "viewPos");
@@ -229,6 +254,7 @@ internal sealed class BatchedShader
     public int Models { get; }
     public int Normals { get; }
     public int Colors { get; }
+    public int Metals { get; }
     public int Texture { get; }
     public int Light { get; }
     public int View { get; }
