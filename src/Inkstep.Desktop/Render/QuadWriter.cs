@@ -14,6 +14,9 @@ namespace Inkstep.Desktop.Render;
 internal static class QuadWriter
 {
     private static uint current = uint.MaxValue;
+    // The texture of the batch's last draw, while no draw has been sent since: the same texture after a pause
+    // (a recording, a flush) continues that draw and is not counted as another.
+    private static uint lastBound = uint.MaxValue;
     private static bool unblended;
     private static bool wantUnblended;
     private static QuadRecording? recording;
@@ -99,9 +102,10 @@ internal static class QuadWriter
         {
             if (q.Clipped) Raylib.BeginScissorMode(q.ClipX0, q.ClipY0, q.ClipX1 - q.ClipX0, q.ClipY1 - q.ClipY0);
             else Raylib.EndScissorMode();
+            Drawn();
             return;
         }
-        Rlgl.DrawRenderBatchActive();
+        DrawBatch();
         if (!q.Clipped)
         {
             Rlgl.DisableScissorTest();
@@ -120,11 +124,22 @@ internal static class QuadWriter
         Bind(texture);
     }
 
+    /// Draws what Raylib's batch holds (whatever wrote it); the next quad starts a draw of its own.
+    public static void DrawBatch()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Drawn();
+    }
+
+    /// Something else has drawn Raylib's batch (a scissor change): the next quad starts a draw of its own.
+    public static void Drawn() => lastBound = uint.MaxValue;
+
     private static void Bind(uint texture)
     {
         if (wantUnblended != unblended) SwitchBlending();
         if (texture == current) return;
-        DrawCalls.Add();
+        if (texture != lastBound) DrawCalls.Add();
+        lastBound = texture;
         if (current != uint.MaxValue) Rlgl.End();
         Rlgl.SetTexture(texture);
         Rlgl.Begin((int)DrawMode.Quads);
@@ -152,7 +167,7 @@ internal static class QuadWriter
         Spill();
         var keep = wantUnblended;
         Flush();
-        Rlgl.DrawRenderBatchActive();
+        DrawBatch();
         wantUnblended = keep;
     }
 
@@ -164,7 +179,7 @@ internal static class QuadWriter
             Rlgl.SetTexture(0);
             current = uint.MaxValue;
         }
-        Rlgl.DrawRenderBatchActive();
+        DrawBatch();
         if (wantUnblended) Rlgl.DisableColorBlend();
         else Rlgl.EnableColorBlend();
         unblended = wantUnblended;

@@ -96,7 +96,7 @@ public sealed class Renderer : IDisposable
         var camera = engine.Scenes.FindMainCamera();
         var background = camera is null ? NoCameraColor : Rgba.From(camera.BackgroundColor.WithAlpha(1f));
         ctx.Clear(background);
-        Rlgl.DrawRenderBatchActive();
+        QuadWriter.DrawBatch();
         ctx.QuadsBefore = QuadWriter.Written;
         batch.Activate();
         Rlgl.DisableBackfaceCulling();

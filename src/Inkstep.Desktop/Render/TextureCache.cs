@@ -249,7 +249,7 @@ internal sealed class TextureCache : IDisposable
         if (entry.Texture.Id != 0)
         {
             QuadWriter.Flush();
-            Rlgl.DrawRenderBatchActive();
+            QuadWriter.DrawBatch();
             Raylib.UnloadTexture(entry.Texture);
         }
         entry.Texture = texture;

@@ -34,6 +34,7 @@ internal sealed class UiLayers : IDisposable
         public GameObject? Owner;
         public readonly QuadRecording Last = new();
         public int Steady;
+        public int OwnerSequence;
         public long Seen;
         public long Loads;
         public bool Painted;
@@ -44,15 +45,17 @@ internal sealed class UiLayers : IDisposable
     }
 
     private readonly DrawContext ctx;
+    private readonly UiOcclusion occlusion;
     private readonly Layer[] layers = new Layer[MaxLayers];
     private readonly QuadRecording scratch = new();
     private Layer? open;
     private long frame;
     private bool unavailable;
 
-    public UiLayers(DrawContext ctx)
+    public UiLayers(DrawContext ctx, UiOcclusion occlusion)
     {
         this.ctx = ctx;
+        this.occlusion = occlusion;
         for (var i = 0; i < layers.Length; i++) layers[i] = new Layer();
     }
 
@@ -78,10 +81,17 @@ internal sealed class UiLayers : IDisposable
         var layer = Find(go);
         if (layer is null) return;
         layer.Owner = go;
+        layer.OwnerSequence = 0;
         layer.Seen = frame;
         open = layer;
         scratch.Clear();
         QuadWriter.Record(scratch);
+    }
+
+    /// The walk is about to draw an image, numbered sequence: the first one of an open panel is the panel's own.
+    public void Image(GameObject go, int sequence)
+    {
+        if (open is { OwnerSequence: 0 } layer && ReferenceEquals(layer.Owner, go)) layer.OwnerSequence = sequence;
     }
 
     /// The walk has drawn the element and its children.
@@ -175,7 +185,7 @@ internal sealed class UiLayers : IDisposable
         if (width <= 0 || height <= 0 || !Prepare(layer, width, height)) return false;
 
         QuadWriter.Flush();
-        Rlgl.DrawRenderBatchActive();
+        QuadWriter.DrawBatch();
         var projection = Rlgl.GetMatrixProjection();
         var modelView = Rlgl.GetMatrixModelview();
         Rlgl.EnableFramebuffer(layer.Framebuffer);
@@ -186,7 +196,7 @@ internal sealed class UiLayers : IDisposable
         GlClear(ColorBufferBit);
         QuadWriter.Replay(layer.Last.Quads, new Vector2(-x0, -y0), picture: height);
         QuadWriter.Flush();
-        Rlgl.DrawRenderBatchActive();
+        QuadWriter.DrawBatch();
         Rlgl.DisableFramebuffer();
         GlCopyImageSubData(layer.Texture, 0x0DE1, 0, 0, 0, 0, layer.Sampled, 0x0DE1, 0, 0, 0, 0, width, height, 1);
         Rlgl.Viewport(0, 0, ctx.RenderWidth, ctx.RenderHeight);
@@ -197,6 +207,13 @@ internal sealed class UiLayers : IDisposable
 
         layer.X0 = x0; layer.Y0 = y0; layer.Width = width; layer.Height = height;
         layer.Last.LargestOpaque(out var ox0, out var oy0, out var ox1, out var oy1);
+        // Everything in the panel is drawn over its own image, so the picture is opaque wherever that image is
+        // (where a later piece outside the panel was cut out of it, that piece covers the hole).
+        if (occlusion.OpaqueOf(layer.OwnerSequence, out var own))
+        {
+            int wx0 = (int)MathF.Ceiling(own.X0), wy0 = (int)MathF.Ceiling(own.Y0), wx1 = (int)MathF.Floor(own.X1), wy1 = (int)MathF.Floor(own.Y1);
+            if ((long)(wx1 - wx0) * (wy1 - wy0) > (long)(ox1 - ox0) * (oy1 - oy0)) (ox0, oy0, ox1, oy1) = (wx0, wy0, wx1, wy1);
+        }
         layer.OpaqueX0 = Math.Clamp(ox0, x0, x1); layer.OpaqueY0 = Math.Clamp(oy0, y0, y1);
         layer.OpaqueX1 = Math.Clamp(ox1, x0, x1); layer.OpaqueY1 = Math.Clamp(oy1, y0, y1);
         layer.Painted = true;

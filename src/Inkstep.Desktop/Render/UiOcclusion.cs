@@ -99,6 +99,19 @@ internal sealed class UiOcclusion(DrawContext ctx, CanvasFrame frame) : CanvasWa
         occluders[count++] = o;
     }
 
+    /// The opaque part noted for the element numbered sequence (window pixels), if any.
+    public bool OpaqueOf(int sequence, out Occluder opaque)
+    {
+        for (var i = 0; i < count; i++)
+            if (occluders[i].Sequence == sequence)
+            {
+                opaque = occluders[i];
+                return true;
+            }
+        opaque = default;
+        return false;
+    }
+
     /// Whether an opaque piece drawn after the element numbered sequence hides the whole rectangle (an element's
     /// units, y up).
     public bool HiddenWhole(in Matrix3x2 m, float x0, float y0, float x1, float y1, int sequence)

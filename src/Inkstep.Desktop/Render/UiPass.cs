@@ -36,7 +36,7 @@ internal sealed class UiPass : CanvasWalk, IDisposable
         strokes = new UiStrokes(ctx, frame);
         ring = new UiFocusRing(ctx, frame);
         cover = new ViewCover(frame);
-        layers = new UiLayers(ctx);
+        layers = new UiLayers(ctx, occlusion);
     }
 
     /// Panels drawn from a picture of their own (see <see cref="UiLayers"/>).
@@ -74,7 +74,11 @@ internal sealed class UiPass : CanvasWalk, IDisposable
         Frame.End();
     }
 
-    protected override void Image(EngineImage image, RectTransform rt, float alpha, int sequence) => images.Draw(image, rt, alpha, sequence);
+    protected override void Image(EngineImage image, RectTransform rt, float alpha, int sequence)
+    {
+        layers.Image(image.GameObject, sequence);
+        images.Draw(image, rt, alpha, sequence);
+    }
 
     protected override void Text(UiText text, RectTransform rt, float alpha, int sequence) => texts.Draw(text, rt, alpha, sequence);
 
@@ -105,7 +109,11 @@ internal sealed class UiPass : CanvasWalk, IDisposable
         var f = Frame;
         // In a panel being recorded, the clip goes with its quads.
         if (QuadWriter.Recording) QuadWriter.RecordClip(f.Clipping, f.ClipX0, f.ClipY0, f.ClipX1, f.ClipY1);
-        else if (f.Clipping) Raylib.BeginScissorMode(f.ClipX0, f.ClipY0, f.ClipX1 - f.ClipX0, f.ClipY1 - f.ClipY0);
-        else Raylib.EndScissorMode();
+        else
+        {
+            if (f.Clipping) Raylib.BeginScissorMode(f.ClipX0, f.ClipY0, f.ClipX1 - f.ClipX0, f.ClipY1 - f.ClipY0);
+            else Raylib.EndScissorMode();
+            QuadWriter.Drawn();
+        }
     }
 }

@@ -84,7 +84,7 @@ internal sealed class WorldPass : IDisposable
         Collect(engine.Scenes.Persistent);
 
         QuadWriter.Flush();
-        Rlgl.DrawRenderBatchActive();
+        QuadWriter.DrawBatch();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelView = Rlgl.GetMatrixModelview();
         Rlgl.Viewport(view.X, ctx.RenderHeight - view.Bottom, view.Width, view.Height);
@@ -101,7 +101,7 @@ internal sealed class WorldPass : IDisposable
         FindOccluders();
         for (var i = 0; i < itemCount; i++) DrawItem(items[i], i);
         QuadWriter.Flush();
-        Rlgl.DrawRenderBatchActive();
+        QuadWriter.DrawBatch();
 
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
@@ -231,14 +231,14 @@ internal sealed class WorldPass : IDisposable
             // it (no cost per pixel) and the ground only writes its depth, first, so whatever it hides stays hidden.
             // When nothing but flat sprites reaches below it, those are cut along it instead (GroundCut), and the
             // ground draws nothing at all.
-            Rlgl.DrawRenderBatchActive();
+            QuadWriter.DrawBatch();
             ctx.Clear(Rgba.From(ground.Material.Color));
             sprites.Ground = CutInsteadOfDepth(ground);
             if (sprites.Ground is null)
             {
                 Rlgl.ColorMask(false, false, false, false);
                 DrawMesh(ground);
-                Rlgl.DrawRenderBatchActive();
+                QuadWriter.DrawBatch();
                 Rlgl.ColorMask(true, true, true, true);
             }
             else ctx.MeshesDrawn++;

@@ -100,7 +100,7 @@ internal sealed unsafe partial class GlyphAtlas : IDisposable
     {
         if (glyphs.Count == 0) return;
         QuadWriter.Flush();
-        Rlgl.DrawRenderBatchActive();
+        QuadWriter.DrawBatch();
         glyphs.Clear();
         foreach (var p in pages)
             if (!p.Shared) Wipe(p);
