@@ -56,6 +56,15 @@ internal sealed class QuadRecording
     public bool SameAs(QuadRecording other) =>
         Count == other.Count && MemoryMarshal.AsBytes(Quads).SequenceEqual(MemoryMarshal.AsBytes(other.Quads));
 
+    /// How many quads, from the first, the two recordings have the very same, to the bit.
+    public int SamePrefix(QuadRecording other)
+    {
+        var a = MemoryMarshal.AsBytes(Quads);
+        var b = MemoryMarshal.AsBytes(other.Quads);
+        var bytes = a.CommonPrefixLength(b);
+        return bytes / Marshal.SizeOf<RecordedQuad>();
+    }
+
     public void CopyFrom(QuadRecording other)
     {
         if (quads.Length < other.Count) quads = new RecordedQuad[other.quads.Length];
@@ -64,11 +73,13 @@ internal sealed class QuadRecording
     }
 
     /// The smallest rectangle of whole window pixels that holds every corner.
-    public void Bounds(out int x0, out int y0, out int x1, out int y1)
+    public void Bounds(out int x0, out int y0, out int x1, out int y1) => Bounds(Quads, out x0, out y0, out x1, out y1);
+
+    public static void Bounds(ReadOnlySpan<RecordedQuad> quads, out int x0, out int y0, out int x1, out int y1)
     {
         var min = new Vector2(float.PositiveInfinity);
         var max = new Vector2(float.NegativeInfinity);
-        foreach (ref readonly var q in Quads)
+        foreach (ref readonly var q in quads)
         {
             min = Vector2.Min(min, Vector2.Min(Vector2.Min(q.P0, q.P1), Vector2.Min(q.P2, q.P3)));
             max = Vector2.Max(max, Vector2.Max(Vector2.Max(q.P0, q.P1), Vector2.Max(q.P2, q.P3)));
@@ -79,11 +90,13 @@ internal sealed class QuadRecording
 
     /// The largest quad drawn unblended that is an upright rectangle on whole pixels: what lies there is opaque
     /// whatever is drawn over it later. Empty (x0 == x1) when there is none.
-    public void LargestOpaque(out int x0, out int y0, out int x1, out int y1)
+    public void LargestOpaque(out int x0, out int y0, out int x1, out int y1) => LargestOpaque(Quads, out x0, out y0, out x1, out y1);
+
+    public static void LargestOpaque(ReadOnlySpan<RecordedQuad> quads, out int x0, out int y0, out int x1, out int y1)
     {
         x0 = y0 = x1 = y1 = 0;
         var best = 0f;
-        foreach (ref readonly var q in Quads)
+        foreach (ref readonly var q in quads)
         {
             if (!q.Unblended) continue;
             var min = Vector2.Min(Vector2.Min(q.P0, q.P1), Vector2.Min(q.P2, q.P3));

@@ -34,6 +34,7 @@ internal sealed class UiLayers : IDisposable
         public GameObject? Owner;
         public readonly QuadRecording Last = new();
         public int Steady;
+        public int Prefix, PaintedCount;
         public int OwnerSequence;
         public long Seen;
         public long Loads;
@@ -108,20 +109,33 @@ internal sealed class UiLayers : IDisposable
             if (!scratch.Broken) layer.Owner = null;
             return;
         }
+        // How many quads from the first are the same as in the frame before: a panel whose last part moves (a
+        // progress bar filling, a counter) keeps its picture for all that comes before that part.
         var loads = RenderLoads.Count;
-        if (layer.Loads == loads && scratch.SameAs(layer.Last)) layer.Steady = Math.Min(layer.Steady + 1, SteadyFrames);
-        else
+        var same = layer.Loads == loads ? scratch.SamePrefix(layer.Last) : 0;
+        if (layer.Painted && same < layer.PaintedCount)
         {
-            layer.Last.CopyFrom(scratch);
-            layer.Loads = loads;
-            layer.Steady = 0;
+            // What the picture holds has changed: it is made again once the panel has been steady again.
             layer.Painted = false;
+            layer.Steady = 0;
         }
-        if (layer.Steady >= SteadyFrames && (layer.Painted || Paint(layer)))
+        else if (same >= MinQuads)
+        {
+            layer.Prefix = layer.Steady == 0 ? same : Math.Min(layer.Prefix, same);
+            layer.Steady = Math.Min(layer.Steady + 1, SteadyFrames);
+        }
+        else layer.Steady = 0;
+        if (same < scratch.Count || scratch.Count != layer.Last.Count) layer.Last.CopyFrom(scratch);
+        layer.Loads = loads;
+        if (!layer.Painted && layer.Steady >= SteadyFrames && Paint(layer, layer.Prefix))
         {
             // Making its picture may have loaded a texture: that alone is no change of the panel.
             layer.Loads = RenderLoads.Count;
+        }
+        if (layer.Painted)
+        {
             Draw(layer);
+            QuadWriter.Replay(scratch.Quads[layer.PaintedCount..], Vector2.Zero);
         }
         else QuadWriter.Replay(scratch.Quads, Vector2.Zero);
     }
@@ -176,9 +190,10 @@ internal sealed class UiLayers : IDisposable
     /// Paints the recorded quads into the layer's picture; false when the driver cannot. The framebuffer's texture
     /// is copied into a texture that is only ever read: a software rasteriser that samples a texture it also
     /// renders into spent about a millisecond of the program's own thread on every draw from it.
-    private bool Paint(Layer layer)
+    private bool Paint(Layer layer, int count)
     {
-        layer.Last.Bounds(out var x0, out var y0, out var x1, out var y1);
+        var quads = layer.Last.Quads[..count];
+        QuadRecording.Bounds(quads, out var x0, out var y0, out var x1, out var y1);
         x0 = Math.Max(x0, 0); y0 = Math.Max(y0, 0);
         x1 = Math.Min(x1, ctx.RenderWidth); y1 = Math.Min(y1, ctx.RenderHeight);
         int width = x1 - x0, height = y1 - y0;
@@ -194,7 +209,7 @@ internal sealed class UiLayers : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         GlClearColor(0f, 0f, 0f, 0f);
         GlClear(ColorBufferBit);
-        QuadWriter.Replay(layer.Last.Quads, new Vector2(-x0, -y0), picture: height);
+        QuadWriter.Replay(quads, new Vector2(-x0, -y0), picture: height);
         QuadWriter.Flush();
         QuadWriter.DrawBatch();
         Rlgl.DisableFramebuffer();
@@ -206,7 +221,7 @@ internal sealed class UiLayers : IDisposable
         Rlgl.ClearColor(clear.R, clear.G, clear.B, clear.A);
 
         layer.X0 = x0; layer.Y0 = y0; layer.Width = width; layer.Height = height;
-        layer.Last.LargestOpaque(out var ox0, out var oy0, out var ox1, out var oy1);
+        QuadRecording.LargestOpaque(quads, out var ox0, out var oy0, out var ox1, out var oy1);
         // Everything in the panel is drawn over its own image, so the picture is opaque wherever that image is
         // (where a later piece outside the panel was cut out of it, that piece covers the hole).
         if (occlusion.OpaqueOf(layer.OwnerSequence, out var own))
@@ -217,6 +232,7 @@ internal sealed class UiLayers : IDisposable
         layer.OpaqueX0 = Math.Clamp(ox0, x0, x1); layer.OpaqueY0 = Math.Clamp(oy0, y0, y1);
         layer.OpaqueX1 = Math.Clamp(ox1, x0, x1); layer.OpaqueY1 = Math.Clamp(oy1, y0, y1);
         layer.Painted = true;
+        layer.PaintedCount = count;
         PicturesPainted++;
         return true;
     }

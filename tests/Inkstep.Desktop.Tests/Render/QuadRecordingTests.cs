@@ -48,6 +48,20 @@ public class QuadRecordingTests
     }
 
     [Fact]
+    public void The_quads_two_recordings_share_from_the_first_are_counted_up_to_the_first_change()
+    {
+        var a = Of(Rect(0, 0, 10, 10), Rect(1, 1, 5, 5), Rect(2, 2, 6, 6), Rect(3, 3, 7, 7));
+        var moved = Rect(2, 2, 6.5f, 6);
+        Assert.Equal(4, a.SamePrefix(Of(Rect(0, 0, 10, 10), Rect(1, 1, 5, 5), Rect(2, 2, 6, 6), Rect(3, 3, 7, 7))));
+        // A bar that fills: the quads before it stay, it and what follows do not count.
+        Assert.Equal(2, a.SamePrefix(Of(Rect(0, 0, 10, 10), Rect(1, 1, 5, 5), moved, Rect(3, 3, 7, 7))));
+        Assert.Equal(0, a.SamePrefix(Of(Rect(0, 0, 10, 11), Rect(1, 1, 5, 5))));
+        // One more or one fewer at the end: all the others are the same.
+        Assert.Equal(3, a.SamePrefix(Of(Rect(0, 0, 10, 10), Rect(1, 1, 5, 5), Rect(2, 2, 6, 6))));
+        Assert.Equal(4, a.SamePrefix(Of(Rect(0, 0, 10, 10), Rect(1, 1, 5, 5), Rect(2, 2, 6, 6), Rect(3, 3, 7, 7), moved)));
+    }
+
+    [Fact]
     public void The_picture_holds_every_corner_on_whole_pixels_and_is_opaque_where_the_largest_unblended_rectangle_is()
     {
         var r = Of(

@@ -177,16 +177,20 @@ public class WindowSmokeTests
     }
 
     /// Steady panels are drawn from a picture of their own. The consent window shows what drawing its card quad by
-    /// quad shows, to within a level of rounding; a settings card that changes after its picture was made (the
-    /// sound button is tapped) shows the change, not the old picture.
+    /// quad shows, to within a level of rounding, and so does a full-screen ad's card, whose progress bar fills
+    /// over the picture of the rest; a settings card that changes after its picture was made (the sound button is
+    /// tapped) shows the change, not the old picture.
     [XvfbTheory]
     [InlineData("consent")]
+    [InlineData("ad")]
     [InlineData("settings")]
     public void A_panel_drawn_from_its_picture_looks_as_it_does_drawn_quad_by_quad(string screen)
     {
         using var temp = new TempFolder();
-        string[] run = screen == "consent"
-            ? ["--frames", "150"]
+        string[] run = screen == "consent" ? ["--frames", "150"]
+            : screen == "ad"
+            ? ["--store-set", "ClearData4=int:1", "--store-set", "cons=int:1", "--store-set", "CurLevel=int:2", "--scene", "GamePlay",
+               "--set", "ads.fillRate=1", "--set", "ads.initSeconds=0.1", "--autoplay", "--frames", "600"]
             : ["--store-set", "ClearData4=int:1", "--store-set", "cons=int:1", "--store-set", "CurLevel=int:2", "--scene", "GamePlay",
                "--tap", "HUD/SettingsButton", "--tap", "SettingsCanvas/Card/SoundButton@150", "--frames", "240"];
         SKBitmap Shot(string name, bool pictures, string[] args)
@@ -200,9 +204,10 @@ public class WindowSmokeTests
         using var fromPictures = Shot("pictures", true, run);
         using var quadByQuad = Shot("quads", false, run);
         var (differ, largest) = Difference(fromPictures, quadByQuad);
-        if (screen == "consent")
+        if (screen != "settings")
         {
-            Assert.True(largest <= 1, $"a pixel differs by {largest} levels");
+            // Two roundings where an edge's mix is painted and then drawn again.
+            Assert.True(largest <= 2, $"a pixel differs by {largest} levels");
             Assert.True(differ < 200, $"{differ} pixels differ");
             return;
         }
