@@ -70,9 +70,9 @@ internal static class QuadWriter
 
     /// Writes recorded quads into the batch, each with the blending it was recorded with, moved by an offset
     /// (window pixels).
-    /// Clipped quads are drawn within their clip: in the window, or, when picture is a height, in a picture that
-    /// tall (the clip moved by the offset too, whole pixels). No clip is left set afterwards.
-    public static void Replay(ReadOnlySpan<RecordedQuad> quads, Vector2 offset, int picture = 0)
+    /// Clipped quads are drawn within their clip: in the window, or in a picture whose rows run as the window's do
+    /// (the clip moved by the offset too, whole pixels). No clip is left set afterwards.
+    public static void Replay(ReadOnlySpan<RecordedQuad> quads, Vector2 offset, bool picture = false)
     {
         var last = default(RecordedQuad);
         for (var i = 0; i < quads.Length; i++)
@@ -95,10 +95,10 @@ internal static class QuadWriter
         if (last.Clipped) SetClip(default, offset, picture);
     }
 
-    private static void SetClip(in RecordedQuad q, Vector2 offset, int picture)
+    private static void SetClip(in RecordedQuad q, Vector2 offset, bool picture)
     {
         Flush();
-        if (picture == 0)
+        if (!picture)
         {
             if (q.Clipped) Raylib.BeginScissorMode(q.ClipX0, q.ClipY0, q.ClipX1 - q.ClipX0, q.ClipY1 - q.ClipY0);
             else Raylib.EndScissorMode();
@@ -111,11 +111,8 @@ internal static class QuadWriter
             Rlgl.DisableScissorTest();
             return;
         }
-        // The picture's rows run from the bottom up.
-        var x0 = q.ClipX0 + (int)MathF.Round(offset.X);
-        var y1 = q.ClipY1 + (int)MathF.Round(offset.Y);
         Rlgl.EnableScissorTest();
-        Rlgl.Scissor(x0, picture - y1, q.ClipX1 - q.ClipX0, q.ClipY1 - q.ClipY0);
+        Rlgl.Scissor(q.ClipX0 + (int)MathF.Round(offset.X), q.ClipY0 + (int)MathF.Round(offset.Y), q.ClipX1 - q.ClipX0, q.ClipY1 - q.ClipY0);
     }
 
     public static void Use(uint texture)

@@ -47,6 +47,7 @@ internal sealed class UiLayers : IDisposable
 
     private readonly DrawContext ctx;
     private readonly UiOcclusion occlusion;
+    private readonly LayerSamples samples = new();
     private readonly Layer[] layers = new Layer[MaxLayers];
     private readonly QuadRecording scratch = new();
     private Layer? open;
@@ -181,9 +182,8 @@ internal sealed class UiLayers : IDisposable
     private static void Piece(Layer layer, int x0, int y0, int x1, int y1)
     {
         if (x1 <= x0 || y1 <= y0) return;
-        // The picture's rows run from the bottom (where the framebuffer starts) up.
         float U(int x) => (x - layer.X0) / (float)layer.TextureWidth;
-        float V(int y) => (layer.Height - (y - layer.Y0)) / (float)layer.TextureHeight;
+        float V(int y) => (y - layer.Y0) / (float)layer.TextureHeight;
         QuadWriter.Rect(layer.Sampled, Rgba.White, x0, y0, x1, y1, U(x0), V(y0), U(x1), V(y1));
     }
 
@@ -203,15 +203,18 @@ internal sealed class UiLayers : IDisposable
         QuadWriter.DrawBatch();
         var projection = Rlgl.GetMatrixProjection();
         var modelView = Rlgl.GetMatrixModelview();
-        Rlgl.EnableFramebuffer(layer.Framebuffer);
+        // Rows from the framebuffer's first down, as the window keeps its own, and with the window's samples: the
+        // first sample of each pixel, which is what the window shows of it, then lands exactly as it would there.
+        Rlgl.EnableFramebuffer(samples.Framebuffer != 0 ? samples.Framebuffer : layer.Framebuffer);
         Rlgl.Viewport(0, 0, width, height);
-        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, width, height, 0, 0, 1));
+        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, width, 0, height, 0, 1));
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         GlClearColor(0f, 0f, 0f, 0f);
         GlClear(ColorBufferBit);
-        QuadWriter.Replay(quads, new Vector2(-x0, -y0), picture: height);
+        QuadWriter.Replay(quads, new Vector2(-x0, -y0), picture: true);
         QuadWriter.Flush();
         QuadWriter.DrawBatch();
+        if (samples.Framebuffer != 0) samples.Resolve(layer.Framebuffer, width, height);
         Rlgl.DisableFramebuffer();
         GlCopyImageSubData(layer.Texture, 0x0DE1, 0, 0, 0, 0, layer.Sampled, 0x0DE1, 0, 0, 0, 0, width, height, 1);
         Rlgl.Viewport(0, 0, ctx.RenderWidth, ctx.RenderHeight);
@@ -237,9 +240,10 @@ internal sealed class UiLayers : IDisposable
         return true;
     }
 
-    /// The layer's picture at least this large.
+    /// The layer's picture at least this large, and the multisampled one it is painted in.
     private bool Prepare(Layer layer, int width, int height)
     {
+        samples.Prepare(width, height);
         if (layer.TextureWidth >= width && layer.TextureHeight >= height) return true;
         FreePicture(layer);
         RenderLoads.Add();
@@ -288,6 +292,7 @@ internal sealed class UiLayers : IDisposable
     public void Dispose()
     {
         foreach (var layer in layers) Release(layer);
+        samples.Dispose();
     }
 
     private const uint ColorBufferBit = 0x4000;
