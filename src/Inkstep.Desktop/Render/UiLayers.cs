@@ -19,7 +19,7 @@ namespace Inkstep.Desktop.Render;
 internal sealed class UiLayers : IDisposable
 {
     /// A panel that draws fewer quads is drawn as it is: its picture would save little.
-    public const int MinQuads = 48;
+    public const int MinQuads = 24;
 
     /// Frames a panel must stay the same before it is painted into its picture.
     public const int SteadyFrames = 2;

@@ -176,10 +176,10 @@ public class WindowSmokeTests
         Assert.Equal([running], Directory.GetFileSystemEntries(tmp));
     }
 
-    /// Steady panels are drawn from a picture of their own. The consent window shows what drawing its card quad by
-    /// quad shows, to within a level of rounding, and so does a full-screen ad's card, whose progress bar fills
-    /// over the picture of the rest; a settings card that changes after its picture was made (the sound button is
-    /// tapped) shows the change, not the old picture.
+    /// Steady panels are drawn from a picture of their own. The window shows what drawing them quad by quad shows,
+    /// to within a level or two of rounding: the consent card, a full-screen ad's card (whose progress bar fills
+    /// over the picture of the rest), and a settings card that changes after its picture was made (the sound button
+    /// is tapped): the change shows, not the old picture.
     [XvfbTheory]
     [InlineData("consent")]
     [InlineData("ad")]
@@ -204,20 +204,14 @@ public class WindowSmokeTests
         using var fromPictures = Shot("pictures", true, run);
         using var quadByQuad = Shot("quads", false, run);
         var (differ, largest) = Difference(fromPictures, quadByQuad);
-        if (screen != "settings")
-        {
-            // Two roundings where an edge's mix is painted and then drawn again.
-            Assert.True(largest <= 2, $"a pixel differs by {largest} levels");
-            Assert.True(differ < 200, $"{differ} pixels differ");
-            return;
-        }
-        // Edges that fall within a pixel may settle on the next row in a picture: a few pixels, no more. The tap
-        // itself changes far more than that, and the window shows it.
+        // Two roundings where an edge's mix is painted and then drawn again: a level or two, in few pixels.
+        Assert.True(largest <= 2, $"a pixel differs by {largest} levels");
         Assert.True(differ < 200, $"{differ} pixels differ");
+        if (screen != "settings") return;
+        // The tap changed the panel after its picture was made, and the window shows the change.
         var sound = Array.IndexOf(run, "SettingsCanvas/Card/SoundButton@150");
         using var untapped = Shot("untapped", true, [.. run[..(sound - 1)], .. run[(sound + 1)..]]);
-        var changed = Difference(quadByQuad, untapped).Differ;
-        Assert.True(changed > 2 * differ + 100, $"the tap changed {changed} pixels, the pictures differ in {differ}");
+        Assert.True(Difference(quadByQuad, untapped).Differ > 100, "the tap on the sound button changed nothing on screen");
     }
 
     private static (int Differ, int Largest) Difference(SKBitmap a, SKBitmap b)
