@@ -7,13 +7,14 @@ namespace Inkstep.Desktop.Render;
 
 /// Panels that look the same from frame to frame are drawn once into a picture of their own and then drawn as
 /// that one picture. A panel (an image with children: a card with its texts and buttons) is recorded every
-/// frame, quad by quad, instead of drawn; when the recording is the same to the bit as in the two frames before
-/// and nothing new was loaded meanwhile, the panel is painted into its picture once and the picture is drawn
-/// from then on, its opaque part unblended. Any change (a text, a tint, a move, a pressed button) makes the
-/// recording differ and the panel is drawn as recorded until it is steady again.
-/// The picture holds what the window would: inside the panel the very same pixels; where a see-through edge
-/// lies over nothing of the panel, its colour and coverage, so that drawn over the window it gives the same mix
-/// to within one level of rounding.
+/// frame, quad by quad, instead of drawn. The part of the recording that is the same to the bit as in the two
+/// frames before, from the first quad on, with nothing new loaded meanwhile, is painted into the panel's picture
+/// once; from then on the picture is drawn (its opaque part unblended) and only the rest of the panel quad by
+/// quad: a card whose progress bar fills keeps its picture for all that lies under the bar. Any other change (a
+/// text, a tint, a move, a pressed button) makes the recording differ, and the panel is drawn as recorded until it
+/// is steady again.
+/// The picture holds what the window would (see <see cref="LayerSamples"/>): the same pixels, to within a level of
+/// rounding where an edge's mix is painted and then drawn again.
 /// A software rasteriser pays for every triangle and every covered sample: a consent card with its text well,
 /// three hundred glyphs and four buttons costs it about what one card-sized picture does.
 internal sealed class UiLayers : IDisposable
