@@ -1,6 +1,7 @@
 using Inkstep.Desktop.Render.Text;
 using Inkstep.Desktop.Window;
 using Inkstep.Engine;
+using static Inkstep.Desktop.Render.GlNative;
 
 namespace Inkstep.Desktop.Render;
 
@@ -66,9 +67,6 @@ internal sealed class DrawContext
     private const uint DepthBufferBit = 0x0100;
     private const uint StencilBufferBit = 0x0400;
     private const uint ColorBufferBit = 0x4000;
-
-    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glClear")]
-    private static extern void GlClear(uint mask);
 
     /// Texture and coordinate for solid fills (a white block in the glyph pages, so fills batch with text).
     public uint SolidTexture { get; set; }

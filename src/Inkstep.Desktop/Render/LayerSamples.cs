@@ -1,5 +1,5 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
+using static Inkstep.Desktop.Render.GlNative;
 
 namespace Inkstep.Desktop.Render;
 
@@ -124,19 +124,4 @@ internal sealed unsafe class LayerSamples : IDisposable
 
     private const uint Multisample = 0x9100, Rgba8 = 0x8058, FramebufferTarget = 0x8D40, ColorAttachment0 = 0x8CE0, Complete = 0x8CD5;
     private const uint SamplesQuery = 0x80A9, Texture0 = 0x84C0, Texture1 = 0x84C1;
-    private const string Gl = "libGL.so.1";
-
-    [DllImport(Gl, EntryPoint = "glGetIntegerv")] private static extern void GlGetIntegerv(uint name, int* value);
-    [DllImport(Gl, EntryPoint = "glGenTextures")] private static extern void GlGenTextures(int n, uint* ids);
-    [DllImport(Gl, EntryPoint = "glDeleteTextures")] private static extern void GlDeleteTextures(int n, uint* ids);
-    [DllImport(Gl, EntryPoint = "glBindTexture")] private static extern void GlBindTexture(uint target, uint id);
-    [DllImport(Gl, EntryPoint = "glActiveTexture")] private static extern void GlActiveTexture(uint unit);
-    [DllImport(Gl, EntryPoint = "glTexImage2DMultisample")]
-    private static extern void GlTexImage2DMultisample(uint target, int samples, uint format, int width, int height, byte fixedLocations);
-    [DllImport(Gl, EntryPoint = "glGenFramebuffers")] private static extern void GlGenFramebuffers(int n, uint* ids);
-    [DllImport(Gl, EntryPoint = "glDeleteFramebuffers")] private static extern void GlDeleteFramebuffers(int n, uint* ids);
-    [DllImport(Gl, EntryPoint = "glBindFramebuffer")] private static extern void GlBindFramebuffer(uint target, uint id);
-    [DllImport(Gl, EntryPoint = "glFramebufferTexture2D")]
-    private static extern void GlFramebufferTexture2D(uint target, uint attachment, uint textureTarget, uint texture, int level);
-    [DllImport(Gl, EntryPoint = "glCheckFramebufferStatus")] private static extern uint GlCheckFramebufferStatus(uint target);
 }

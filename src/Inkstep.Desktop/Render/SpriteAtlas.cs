@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using static Inkstep.Desktop.Render.GlNative;
 
 namespace Inkstep.Desktop.Render;
 
@@ -218,30 +219,4 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         pages.Clear();
         heights.Clear();
     }
-
-    [DllImport("libGL.so.1", EntryPoint = "glBindTexture")]
-    private static extern void GlBindTexture(uint target, uint texture);
-
-    [DllImport("libGL.so.1", EntryPoint = "glGenTextures")]
-    private static extern void GlGenTextures(int count, uint* textures);
-
-    [DllImport("libGL.so.1", EntryPoint = "glTexStorage2D")]
-    private static extern void GlTexStorage2D(uint target, int levels, uint internalFormat, int width, int height);
-
-    [DllImport("libGL.so.1", EntryPoint = "glGetIntegerv")]
-    private static extern void GlGetIntegerv(uint name, int* value);
-
-    [DllImport("libGL.so.1", EntryPoint = "glGetStringi")]
-    private static extern byte* GlGetStringi(uint name, uint index);
-
-    [DllImport("libGL.so.1", EntryPoint = "glTexParameteri")]
-    private static extern void GlTexParameteri(uint target, uint name, int value);
-
-    [DllImport("libGL.so.1", EntryPoint = "glCopyImageSubData")]
-    private static extern void GlCopyImageSubData(uint source, uint sourceTarget, int sourceLevel, int sourceX, int sourceY, int sourceZ,
-        uint destination, uint destinationTarget, int destinationLevel, int destinationX, int destinationY, int destinationZ,
-        int width, int height, int depth);
-
-    [DllImport("libGL.so.1", EntryPoint = "glTexSubImage2D")]
-    private static extern void GlTexSubImage2D(uint target, int level, int x, int y, int width, int height, uint format, uint type, void* pixels);
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Inkstep.Engine.Objects;
 using Raylib_cs;
+using static Inkstep.Desktop.Render.GlNative;
 
 namespace Inkstep.Desktop.Render;
 
@@ -297,12 +297,4 @@ internal sealed class UiLayers : IDisposable
     }
 
     private const uint ColorBufferBit = 0x4000;
-
-    [DllImport("libGL.so.1", EntryPoint = "glClearColor")] private static extern void GlClearColor(float r, float g, float b, float a);
-    [DllImport("libGL.so.1", EntryPoint = "glClear")] private static extern void GlClear(uint mask);
-
-    [DllImport("libGL.so.1", EntryPoint = "glCopyImageSubData")]
-    private static extern void GlCopyImageSubData(uint source, uint sourceTarget, int sourceLevel, int sourceX, int sourceY, int sourceZ,
-        uint destination, uint destinationTarget, int destinationLevel, int destinationX, int destinationY, int destinationZ,
-        int width, int height, int depth);
 }
