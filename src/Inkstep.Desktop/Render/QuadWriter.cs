@@ -66,6 +66,12 @@ internal static class QuadWriter
         Replay(r.Quads, Vector2.Zero);
         r.Clear();
         r.Broken = true;
+        // The replay ends with no clip set; inside a mask the quads that follow are drawn within it again.
+        if (clip.Clipped)
+        {
+            Raylib.BeginScissorMode(clip.ClipX0, clip.ClipY0, clip.ClipX1 - clip.ClipX0, clip.ClipY1 - clip.ClipY0);
+            Drawn();
+        }
     }
 
     /// Writes recorded quads into the batch, each with the blending it was recorded with, moved by an offset
