@@ -32,13 +32,11 @@ internal sealed unsafe class LayerSamples : IDisposable
     public uint Framebuffer { get; private set; }
 
     /// At least this large (or none, to paint straight into pictures, when the driver cannot make it).
-    public bool Prepare(int w, int h) => TryPrepare(w, h) || GiveUp();
-
-    private bool GiveUp()
+    public void Prepare(int w, int h)
     {
+        if (TryPrepare(w, h)) return;
         Free();
         count = 0;
-        return true;
     }
 
     private bool TryPrepare(int w, int h)

@@ -53,8 +53,7 @@ internal sealed class QuadRecording
     }
 
     /// Whether two recordings hold the very same quads, to the bit.
-    public bool SameAs(QuadRecording other) =>
-        Count == other.Count && MemoryMarshal.AsBytes(Quads).SequenceEqual(MemoryMarshal.AsBytes(other.Quads));
+    public bool SameAs(QuadRecording other) => Count == other.Count && SamePrefix(other) == Count;
 
     /// How many quads, from the first, the two recordings have the very same, to the bit.
     public int SamePrefix(QuadRecording other)

@@ -221,8 +221,6 @@ internal sealed class UiLayers : IDisposable
         Rlgl.Viewport(0, 0, ctx.RenderWidth, ctx.RenderHeight);
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(modelView);
-        var clear = ctx.ClearColor;
-        Rlgl.ClearColor(clear.R, clear.G, clear.B, clear.A);
 
         layer.X0 = x0; layer.Y0 = y0; layer.Width = width; layer.Height = height;
         QuadRecording.LargestOpaque(quads, out var ox0, out var oy0, out var ox1, out var oy1);
