@@ -48,6 +48,7 @@ public sealed class Renderer : IDisposable
         world = new WorldPass(ctx);
         ui = new UiPass(ctx);
         ui.Layers.Enabled = engine.Config.GetBool("render.panelPictures", true);
+        ui.Fills.Enabled = engine.Config.GetBool("render.solidFills", true);
         gui = new GuiPass(ctx);
         // The glyph atlas has heard first (it subscribed first): the white block's new texture and place.
         sprites.PageMoved += (old, _, _) =>

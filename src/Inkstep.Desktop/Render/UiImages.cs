@@ -8,7 +8,7 @@ namespace Inkstep.Desktop.Render;
 
 /// The canvases' images: simple, sliced and filled, and plain rectangles (no sprite) as solid fills. Large opaque
 /// parts are drawn without blending, and what a later opaque piece covers (<see cref="UiOcclusion"/>) is cut away.
-internal sealed class UiImages(DrawContext ctx, CanvasFrame frame, UiOcclusion occlusion)
+internal sealed class UiImages(DrawContext ctx, CanvasFrame frame, UiOcclusion occlusion, SolidFills fills)
 {
     /// A sliced panel's middle, when it is opaque and big enough to matter: the picture's whole opaque part.
     public static OpaqueArea? SolidMiddle(DrawContext ctx, Sprite sprite, Rgba color, in Matrix3x2 m,
@@ -53,10 +53,13 @@ internal sealed class UiImages(DrawContext ctx, CanvasFrame frame, UiOcclusion o
         }
         else if (solid)
         {
-            var opaque = color.A == 255 && CanvasFrame.ScreenArea(m, x1 - x0, y1 - y0) >= QuadWriter.MinUnblendedPixels;
+            var shown = CanvasFrame.ScreenArea(m, x1 - x0, y1 - y0);
+            var opaque = color.A == 255 && shown >= QuadWriter.MinUnblendedPixels;
+            var own = shown >= SolidFills.MinPixels && fills.Begin();
             if (opaque) QuadWriter.BeginOpaque();
             Covered(texId, color, m, x0, y0, x1, y1, uv.X, uv.X, uv.Y, uv.Y, sequence);
             if (opaque) QuadWriter.EndOpaque();
+            if (own) fills.End();
         }
         else if (color.A == 255 && ctx.Textures.OpaqueOf(sprite!) is { } area
             && CanvasFrame.ScreenArea(m, (x1 - x0) * (area.U1 - area.U0), (y1 - y0) * (area.V1 - area.V0)) >= QuadWriter.MinUnblendedPixels)

@@ -18,6 +18,7 @@ internal sealed class UiPass : CanvasWalk, IDisposable
     private readonly DrawContext ctx;
     private readonly UiOcclusion occlusion;
     private readonly UiImages images;
+    private readonly SolidFills fills = new();
     private readonly UiTexts texts;
     private readonly UiStrokes strokes;
     private readonly UiFocusRing ring;
@@ -31,7 +32,7 @@ internal sealed class UiPass : CanvasWalk, IDisposable
     {
         this.ctx = ctx;
         occlusion = new UiOcclusion(ctx, frame);
-        images = new UiImages(ctx, frame, occlusion);
+        images = new UiImages(ctx, frame, occlusion, fills);
         texts = new UiTexts(ctx, frame, occlusion);
         strokes = new UiStrokes(ctx, frame);
         ring = new UiFocusRing(ctx, frame);
@@ -42,7 +43,13 @@ internal sealed class UiPass : CanvasWalk, IDisposable
     /// Panels drawn from a picture of their own (see <see cref="UiLayers"/>).
     public UiLayers Layers => layers;
 
-    public void Dispose() => layers.Dispose();
+    public SolidFills Fills => fills;
+
+    public void Dispose()
+    {
+        layers.Dispose();
+        fills.Dispose();
+    }
 
     /// Canvas units to window pixels for this frame.
     public Matrix3x2 CanvasToWindow => Frame.CanvasToWindow;

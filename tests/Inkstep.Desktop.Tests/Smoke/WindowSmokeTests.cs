@@ -214,6 +214,27 @@ public class WindowSmokeTests
         Assert.True(Difference(quadByQuad, untapped).Differ > 100, "the tap on the sound button changed nothing on screen");
     }
 
+    [XvfbFact]
+    public void The_dim_at_a_level_end_drawn_without_a_texture_gives_the_same_pixels()
+    {
+        using var temp = new TempFolder();
+        SKBitmap Shot(string name, bool own)
+        {
+            var shot = Path.Combine(temp.Path, name + ".png");
+            var (code, output) = RunProgram(Path.Combine(temp.Path, name),
+                ["--store-set", "ClearData4=int:1", "--store-set", "cons=int:1", "--store-set", "CurLevel=int:2", "--scene", "GamePlay",
+                 "--autoplay", "--frames", "400", "--seed", "3", "--set", $"render.solidFills={(own ? "true" : "false")}", "--screenshot", shot]);
+            Assert.True(code == 0, $"exit code {code}:\n{output}");
+            return SKBitmap.Decode(shot);
+        }
+        using var own = Shot("own", true);
+        using var shared = Shot("shared", false);
+        Assert.Equal((0, 0), Difference(own, shared));
+        // The end screen is up: the dim lies over the cream of the window's top corner.
+        var corner = own.GetPixel(4, 4);
+        Assert.True(corner.Red < 200, $"no dim over the corner ({corner})");
+    }
+
     private static (int Differ, int Largest) Difference(SKBitmap a, SKBitmap b)
     {
         Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
