@@ -4,8 +4,8 @@ namespace Inkstep.Desktop.Render;
 
 /// Large solid fills (a dim over the whole window behind a window or the level's end) drawn by a shader that reads
 /// no texture. Every other fill reads the white block of the glyph pages, one texel of exactly 1, so its colour is
-/// its vertex colour: the same numbers without the texture. A software rasteriser pays for the texture read at
-/// every pixel, and a fill this large pays for the two batch ends that a shader of its own costs many times over.
+/// its vertex colour: the same numbers without the texture. A software rasteriser pays for that read at every
+/// pixel; over a fill this large it costs many times what the two batch ends of a shader of its own do.
 internal sealed class SolidFills : IDisposable
 {
     private const string Fragment = """
