@@ -46,7 +46,7 @@ internal sealed class SolidFills : IDisposable
         if (!valid) return false;
         QuadWriter.Flush();
         QuadWriter.DrawBatch();
-        unsafe { Rlgl.SetShader(shader.Id, shader.Locs); }
+        Raylib.BeginShaderMode(shader);
         active = true;
         return true;
     }
@@ -57,7 +57,7 @@ internal sealed class SolidFills : IDisposable
         if (!active) return;
         QuadWriter.Flush();
         QuadWriter.DrawBatch();
-        unsafe { Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault()); }
+        Raylib.EndShaderMode();
         active = false;
     }
 
